@@ -1,0 +1,64 @@
+namespace Whirlwind.Engine;
+
+/// <summary>Scripted input for a headless run: called before each frame with the frame index and game time.</summary>
+public delegate void InputScript(InputFrame frame, int frameIndex, double time);
+
+/// <summary>Runs a scene without a window: a fixed frame time, scripted input, nothing drawn.</summary>
+public sealed class HeadlessHost
+{
+    private readonly InputFrame _input = new();
+
+    /// <summary>Hosts <paramref name="scene"/> with frames of <paramref name="frameSeconds"/>.</summary>
+    public HeadlessHost(Scene scene, float frameSeconds = 1f / 60f, InputScript? script = null)
+    {
+        Scene = scene;
+        FrameSeconds = frameSeconds;
+        Script = script;
+    }
+
+    /// <summary>The hosted scene.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Duration of each frame.</summary>
+    public float FrameSeconds { get; set; }
+
+    /// <summary>The input script, or null for no input.</summary>
+    public InputScript? Script { get; set; }
+
+    /// <summary>The input state handed to the scene each frame.</summary>
+    public InputFrame InputState => _input;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        _input.ClearEvents();
+        Script?.Invoke(_input, Scene.FrameCount, Scene.Elapsed);
+        Input.BeginFrame(_input);
+        Scene.Tick(FrameSeconds);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Scene.Elapsed + seconds - 1e-9;
+        while (Scene.Elapsed < end) Step();
+    }
+
+    /// <summary>Runs until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        var end = Scene.Elapsed + maxSeconds;
+        while (!condition())
+        {
+            if (Scene.Elapsed >= end) return false;
+            Step();
+        }
+        return true;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// Builds fresh object trees from template prototypes: every object and component is new (constructors run,
+/// so unauthored fields keep their construction defaults), authored fields are copied, and references that
+/// point inside the template are re-pointed at the copy.
+/// </summary>
+internal static class Instantiator
+{
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation) where T : EngineObject
+    {
+        if (!original.IsPresent()) throw new ArgumentNullException(nameof(original), "Cannot instantiate a missing or destroyed template.");
+        var sourceRoot = original as SceneObject ?? ((Component)(EngineObject)original).SceneObject;
+        if (!sourceRoot.IsPrototype)
+            throw new InvalidOperationException($"'{sourceRoot.Name}' is a live scene object; only template prototypes can be instantiated.");
+        var scene = parent?.SceneObject.Scene ?? Scene.Active
+            ?? throw new InvalidOperationException($"There is no active scene to instantiate '{sourceRoot.Name}' into.");
+
+        var map = new Dictionary<EngineObject, EngineObject>();
+        var copyRoot = CloneTree(sourceRoot, map);
+        foreach (var (src, dst) in map)
+            if (src is Component sc && sc is not Transform) CopyFields(sc, (Component)dst, map);
+
+        scene.Add(copyRoot, parent, position, rotation);
+        return (T)map[original];
+    }
+
+    /// <summary>Copies the authored fields of one component onto another, mapping references inside <paramref name="map"/>.</summary>
+    public static void CopyFields(Component source, Component target, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in SerializableFields.For(source.GetType()))
+            f.SetValue(target, SerializableFields.CopyValue(f.GetValue(source), map));
+        target.Enabled = source.Enabled;
+    }
+
+    private static SceneObject CloneTree(SceneObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var dst = new SceneObject(src.Name) { Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            dst.AddComponent(copy);
+            map[c] = copy;
+        }
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            var child = CloneTree(src.Transform.GetChild(i).SceneObject, map);
+            child.Transform.SetParent(dst.Transform, keepWorld: false);
+        }
+        return dst;
+    }
+}

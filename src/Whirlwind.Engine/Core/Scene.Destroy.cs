@@ -1,0 +1,96 @@
+namespace Whirlwind.Engine;
+
+public sealed partial class Scene
+{
+    private readonly List<EngineObject> _deferred = new();
+    private readonly List<(EngineObject Target, double Due)> _delayed = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+
+    internal void ScheduleDestroy(EngineObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0f)
+        {
+            obj.IsDestructionPending = true;
+            _deferred.Add(obj);
+        }
+        else _delayed.Add((obj, Elapsed + delaySeconds));
+    }
+
+    private void RunDestructions()
+    {
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            if (_delayed[i].Due > Elapsed + 1e-9) continue;
+            _deferred.Add(_delayed[i].Target);
+            _delayed.RemoveAt(i);
+        }
+        // Destruction hooks may ask for more destructions; they land in this same phase.
+        while (_deferred.Count > 0)
+        {
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_deferred);
+            _deferred.Clear();
+            for (int i = 0; i < _destroyBatch.Count; i++) DestroyNow(_destroyBatch[i]);
+        }
+        _updaters.Compact();
+        _lateUpdaters.Compact();
+        _fixedUpdaters.Compact();
+        CompactComponents();
+    }
+
+    /// <summary>Carries out a destruction now: disable then destroy hooks, children before parents.</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestructionPending = true;
+        if (obj is SceneObject so) DestroyObject(so);
+        else
+        {
+            var c = (Component)obj;
+            if (c is Transform) throw new InvalidOperationException($"The transform of '{c.Name}' cannot be destroyed on its own; destroy the object.");
+            DestroyComponent(c);
+            c.SceneObject.RemoveComponentEntry(c);
+        }
+    }
+
+    private void DestroyObject(SceneObject obj)
+    {
+        var order = new List<SceneObject>();
+        CollectPostOrder(obj, order);
+        foreach (var o in order) o.IsDestructionPending = true;
+        foreach (var o in order)
+        {
+            if (o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++) DestroyComponent(comps[k]);
+            o.IsDestroyed = true;
+        }
+        if (obj.Transform.Parent is null) _roots.Remove(obj);
+        obj.Transform.DetachFromParentForDestruction();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestructionPending = true;
+        if (c.EnabledHookDone)
+        {
+            c.EnabledHookDone = false;
+            Run(c, Hook.OnDisable);
+        }
+        if (c.AwakeDone) Run(c, Hook.OnDestroy);
+        Coroutines.StopAll(c);
+        c.IsDestroyed = true;
+        if ((c.Hooks & HookSet.Update) != 0) _updaters.NoteDestroyed();
+        if ((c.Hooks & HookSet.LateUpdate) != 0) _lateUpdaters.NoteDestroyed();
+        if ((c.Hooks & HookSet.FixedUpdate) != 0) _fixedUpdaters.NoteDestroyed();
+        _destroyedComponents++;
+    }
+
+    private static void CollectPostOrder(SceneObject obj, List<SceneObject> into)
+    {
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectPostOrder(children[i].SceneObject, into);
+        into.Add(obj);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Whirlwind.Engine;
+
+public sealed partial class Scene
+{
+    // Destroyed entries are skipped by queries and squeezed out at frame end.
+    // One list per queried type, kept up to date as components come and go (creation order).
+    private readonly Dictionary<Type, List<Component>> _byQueryType = new();
+    private int _destroyedComponents;
+
+    /// <summary>The first component of type T, in creation order, on an object active in the hierarchy; or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        var list = IndexFor(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return (T)(object)c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T in creation order; those on inactive objects only with <paramref name="includeInactive"/>.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        var list = IndexFor(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (!includeInactive && !c.SceneObject.ActiveInHierarchy) continue;
+            result.Add((T)(object)c);
+        }
+        return result;
+    }
+
+    /// <summary>All live objects of the scene in hierarchy order (roots, then depth first).</summary>
+    public List<SceneObject> AllObjects()
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots) CollectPreOrder(r, list);
+        return list;
+    }
+
+    private List<Component> IndexFor(Type type)
+    {
+        if (_byQueryType.TryGetValue(type, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) list.Add(c);
+        _byQueryType[type] = list;
+        return list;
+    }
+
+    private void AddToIndexes(Component c)
+    {
+        foreach (var (type, list) in _byQueryType)
+            if (type.IsInstanceOfType(c)) list.Add(c);
+    }
+
+    private void CompactComponents()
+    {
+        if (_destroyedComponents == 0) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in _byQueryType.Values) list.RemoveAll(static c => c.IsDestroyed);
+        _destroyedComponents = 0;
+    }
+}

@@ -1,0 +1,222 @@
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// A live world of scene objects: owns their components, ticks them in the frame order of <see cref="Tick"/>,
+/// runs their timed routines and carries out destructions. The most recently created or ticked scene is <see cref="Active"/>.
+/// </summary>
+public sealed partial class Scene : IDisposable
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly TickList _updaters = new();
+    private readonly TickList _lateUpdaters = new();
+    private readonly TickList _fixedUpdaters = new();
+    private readonly Queue<Component> _pendingStarts = new();
+    private readonly List<SceneObject> _scratchObjects = new();
+    private PhysicsWorld? _physics;
+
+    /// <summary>Creates an empty scene and makes it the active one.</summary>
+    public Scene(string name = "Scene")
+    {
+        Name = name;
+        Coroutines = new CoroutineRunner(this);
+        Active = this;
+    }
+
+    /// <summary>The scene that engine statics (<see cref="Time"/>, look-ups, <c>Instantiate</c> without parent) refer to.</summary>
+    public static Scene? Active { get; set; }
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Objects at the root of the hierarchy, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The physics world of this scene, made on first use.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>True once a physics world exists.</summary>
+    internal bool HasPhysics => _physics is not null;
+
+    internal CoroutineRunner Coroutines { get; }
+
+    /// <summary>Number of frames ticked so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Game time since the scene started, in seconds.</summary>
+    public double Elapsed { get; private set; }
+
+    /// <summary>The duration of the current frame, or the fixed step inside a physics tick.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>The fixed physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>At most this many physics steps run in one frame; leftover time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Longest frame the clock advances by; a slower frame runs as if it took this long.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Hooks run at the end of every frame, after destructions (stored settings flush here).</summary>
+    public static event Action? FrameEnded;
+
+    /// <summary>Creates an active root object in this scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        Add(obj, parent);
+        return obj;
+    }
+
+    /// <summary>Adds a detached object tree to this scene under <paramref name="parent"/> (local placement kept) and wakes it if active.</summary>
+    public void Add(SceneObject obj, Transform? parent = null) => Add(obj, parent, null, null);
+
+    internal void Add(SceneObject obj, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        if (obj.Scene is not null) throw new InvalidOperationException($"'{obj.Name}' already belongs to a scene.");
+        if (parent is not null && !ReferenceEquals(parent.SceneObject.Scene, this))
+            throw new InvalidOperationException($"Parent '{parent.Name}' of '{obj.Name}' is not in scene '{Name}'.");
+        obj.Transform.SetParent(parent, keepWorld: false);
+        // Place before waking, so creation hooks see the final placement.
+        if (position.HasValue) obj.Transform.Position = position.Value;
+        if (rotation.HasValue) obj.Transform.Rotation = rotation.Value;
+        _scratchObjects.Clear();
+        CollectPreOrder(obj, _scratchObjects);
+        var objects = _scratchObjects.ToArray();
+        foreach (var o in objects)
+        {
+            o.Scene = this;
+            foreach (var c in o.Components) Register(c);
+        }
+        if (parent is null) _roots.Add(obj);
+        foreach (var o in objects) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
+        WakeObjects(objects);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.SceneObject.ActiveInHierarchy) WakeComponent(c);
+    }
+
+    private void Register(Component c)
+    {
+        _components.Add(c);
+        if ((c.Hooks & HookSet.Update) != 0) _updaters.Add(c);
+        if ((c.Hooks & HookSet.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((c.Hooks & HookSet.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        AddToIndexes(c);
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        bool isRoot = obj.Transform.Parent is null;
+        int at = _roots.IndexOf(obj);
+        if (isRoot && at < 0) _roots.Add(obj);
+        else if (!isRoot && at >= 0) _roots.RemoveAt(at);
+        RefreshActivation(obj);
+    }
+
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        bool now = obj.ComputeActiveInHierarchy();
+        if (now == obj.ActiveInHierarchy) return;
+        var affected = new List<SceneObject>();
+        CollectActivationChange(obj, now, affected);
+        foreach (var o in affected) o.SetActiveInHierarchyFlag(now);
+        if (now) WakeObjects(affected);
+        else
+            foreach (var o in affected) SleepObject(o);
+    }
+
+    private static void CollectActivationChange(SceneObject obj, bool now, List<SceneObject> affected)
+    {
+        affected.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && child.ActiveInHierarchy != now) CollectActivationChange(child, now, affected);
+        }
+    }
+
+    private void WakeObjects(IReadOnlyList<SceneObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            // A hook earlier in this pass may have deactivated or destroyed what follows.
+            for (int k = 0; k < o.Components.Count; k++)
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy) break;
+                WakeComponent(o.Components[k]);
+            }
+        }
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.AwakeDone)
+        {
+            c.AwakeDone = true;
+            Run(c, Hook.Awake);
+        }
+        if (c.Enabled && !c.EnabledHookDone && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            c.EnabledHookDone = true;
+            Run(c, Hook.OnEnable);
+            QueueStart(c);
+        }
+    }
+
+    private void SleepObject(SceneObject o)
+    {
+        for (int k = 0; k < o.Components.Count; k++)
+        {
+            var c = o.Components[k];
+            if (c.EnabledHookDone)
+            {
+                c.EnabledHookDone = false;
+                Run(c, Hook.OnDisable);
+            }
+            Coroutines.StopAll(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled) WakeComponent(c);
+        else if (c.EnabledHookDone)
+        {
+            c.EnabledHookDone = false;
+            Run(c, Hook.OnDisable);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.StartDone || c.StartQueued) return;
+        c.StartQueued = true;
+        _pendingStarts.Enqueue(c);
+    }
+
+    private static void CollectPreOrder(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectPreOrder(children[i].SceneObject, into);
+    }
+
+    /// <summary>Destroys every object at once (hooks run) and releases the physics world.</summary>
+    public void Dispose()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count) DestroyNow(_roots[i]);
+        _physics?.Dispose();
+        if (ReferenceEquals(Active, this)) Active = null;
+    }
+}

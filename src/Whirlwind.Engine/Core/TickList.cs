@@ -1,0 +1,39 @@
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// Append-only array of components for one hook. Destroyed entries are skipped during a pass and
+/// squeezed out at the end of the frame, so iteration never allocates and additions during a pass are safe.
+/// </summary>
+internal sealed class TickList
+{
+    private Component[] _items = new Component[64];
+    private int _count;
+    private int _destroyed;
+
+    public int Count => _count;
+
+    public Component this[int index] => _items[index];
+
+    public void Add(Component c)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = c;
+    }
+
+    public void NoteDestroyed() => _destroyed++;
+
+    /// <summary>Drops destroyed entries, keeping order. Call only between passes.</summary>
+    public void Compact()
+    {
+        if (_destroyed == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (!c.IsDestroyed) _items[w++] = c;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _destroyed = 0;
+    }
+}
