@@ -30,14 +30,21 @@ internal sealed class CoroutineRunner
             if (ReferenceEquals(_running[i].Owner, owner)) _running[i].IsDone = true;
     }
 
+    /// <summary>True from this frame's routine pass until the frame ends.</summary>
+    public bool PastRoutinePass { get; set; }
+
+    // A routine that yields before this frame's routine pass resumes in it; one that yields later waits for the next frame's.
+    private int NextResumeFrame() => _scene.FrameCount + (PastRoutinePass ? 1 : 0);
+
     public void RunDue()
     {
+        PastRoutinePass = true;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
             var co = _running[i];
             if (co.IsDone) continue;
-            if (co.ResumeFrame > _scene.FrameCount || co.ResumeAt > _scene.Elapsed + 1e-9) continue;
+            if (co.ResumeFrame > _scene.FrameCount || co.ResumeAt > _scene.Elapsed + Scene.TimeTolerance) continue;
             Advance(co);
         }
         _running.RemoveAll(static c => c.IsDone);
@@ -69,11 +76,11 @@ internal sealed class CoroutineRunner
                     continue;
                 case WaitForSeconds wait:
                     co.ResumeAt = _scene.Elapsed + wait.Seconds;
-                    co.ResumeFrame = _scene.FrameCount + 1;
+                    co.ResumeFrame = NextResumeFrame();
                     return;
                 default:
                     co.ResumeAt = 0;
-                    co.ResumeFrame = _scene.FrameCount + 1;
+                    co.ResumeFrame = NextResumeFrame();
                     return;
             }
         }

@@ -18,12 +18,13 @@ public sealed partial class Scene
 
     private void RunDestructions()
     {
-        for (int i = _delayed.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _delayed.Count; i++)
         {
-            if (_delayed[i].Due > Elapsed + 1e-9) continue;
-            _deferred.Add(_delayed[i].Target);
-            _delayed.RemoveAt(i);
+            if (_delayed[i].Due > Elapsed + TimeTolerance) _delayed[kept++] = _delayed[i];
+            else _deferred.Add(_delayed[i].Target);
         }
+        _delayed.RemoveRange(kept, _delayed.Count - kept);
         // Destruction hooks may ask for more destructions; they land in this same phase.
         while (_deferred.Count > 0)
         {

@@ -2,6 +2,9 @@ namespace Whirlwind.Engine;
 
 public sealed partial class Scene
 {
+    /// <summary>Timers fire this much early at most, so float frame times that add up to a due time do reach it.</summary>
+    internal const double TimeTolerance = 1e-5;
+
     private double _fixedAccumulator;
     private bool _inFixedStep;
 
@@ -21,6 +24,7 @@ public sealed partial class Scene
         RunDestructions();       // 6. deferred and delayed destructions, children first
         FrameEnded?.Invoke();    // 7. end-of-frame services (stored settings); then the host draws
         FrameCount++;
+        Coroutines.PastRoutinePass = false;
     }
 
     private void AdvanceClock(float frameSeconds)

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_composes_parent_scale_rotation_and_position()
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = Euler.Yaw(90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = scene.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Position); // +z turned to +x, doubled
+        Near(new Vector3(1, 0, 0), child.Forward);
+        Near(new Vector3(0, 0, -1), child.Right);
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+
+        child.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_world_or_local_placement(bool keepWorld)
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        parent.Rotation = Euler.Yaw(180);
+        var obj = scene.CreateObject("obj").Transform;
+        obj.Position = new Vector3(1, 2, 3);
+        obj.Rotation = Euler.Yaw(30);
+
+        obj.SetParent(parent, keepWorld);
+
+        if (keepWorld)
+        {
+            Near(new Vector3(1, 2, 3), obj.Position);
+            Near(new Vector3(0, 30, 0), obj.EulerAngles, 1e-2f);
+        }
+        else
+        {
+            Near(new Vector3(1, 2, 3), obj.LocalPosition);
+            Near(new Vector3(4, 2, -3), obj.Position);
+        }
+        Assert.Same(parent, obj.Parent);
+        Assert.DoesNotContain(obj.SceneObject, scene.Roots);
+    }
+
+    [Fact]
+    public void RotateAround_moves_and_turns()
+    {
+        using var scene = new Scene();
+        var t = scene.CreateObject("t").Transform;
+        t.Position = new Vector3(1, 0, 0);
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), t.Position); // +x goes to -z under a positive yaw
+        Near(new Vector3(1, 0, 0), t.Forward);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 0, 45)]
+    [InlineData(20, 200, 10)]
+    [InlineData(350, 10, 0)]
+    public void Euler_angles_round_trip_in_degrees_0_to_360(float x, float y, float z)
+    {
+        var q = Euler.ToQuaternion(new Vector3(x, y, z));
+        var back = Euler.FromQuaternion(q);
+        var again = Euler.ToQuaternion(back);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, again)) > 0.9999f, $"{back}");
+        Assert.InRange(back.X, 0, 360);
+        Assert.InRange(back.Y, 0, 360);
+        Near(new Vector3(x, y, z), back, 1e-2f);
+    }
+
+    [Fact]
+    public void Positive_yaw_turns_forward_toward_plus_x()
+    {
+        Near(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitZ, Euler.Yaw(90)));
+        var look = Transform.LookRotation(new Vector3(1, 0, 0), Vector3.UnitY);
+        Near(new Vector3(0, 90, 0), Euler.FromQuaternion(look), 1e-2f);
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        using var scene = new Scene();
+        var a = scene.CreateObject("a").Transform;
+        var b = scene.CreateObject("b", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void Version_grows_when_an_ancestor_moves()
+    {
+        using var scene = new Scene();
+        var a = scene.CreateObject("a").Transform;
+        var b = scene.CreateObject("b", a).Transform;
+        var seen = b.Version;
+        a.LocalPosition = new Vector3(0, 1, 0);
+        Assert.NotEqual(seen, b.Version);
+    }
+}
