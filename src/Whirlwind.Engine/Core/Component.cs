@@ -16,10 +16,20 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
 
     internal bool AwakeDone;
-    internal bool StartDone;
     internal bool StartQueued;
-    internal bool EnabledHookDone; // OnEnable ran and OnDisable has not yet
     internal HookSet Hooks;
+    private bool _startDone;
+    private bool _enabledHookDone;
+
+    internal bool StartDone { get => _startDone; set { _startDone = value; RefreshTicking(); } }
+
+    /// <summary>OnEnable ran and OnDisable has not yet.</summary>
+    internal bool EnabledHookDone { get => _enabledHookDone; set { _enabledHookDone = value; RefreshTicking(); } }
+
+    /// <summary>Started, enabled, active and not destroyed: the frame loop ticks it.</summary>
+    internal bool Ticking;
+
+    internal void RefreshTicking() => Ticking = _startDone && _enabledHookDone && !IsDestroyed;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

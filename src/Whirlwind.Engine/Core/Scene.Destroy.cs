@@ -82,6 +82,7 @@ public sealed partial class Scene
         if (c.AwakeDone) Run(c, Hook.OnDestroy);
         Coroutines.StopAll(c);
         c.IsDestroyed = true;
+        c.RefreshTicking();
         if ((c.Hooks & HookSet.Update) != 0) _updaters.NoteDestroyed();
         if ((c.Hooks & HookSet.LateUpdate) != 0) _lateUpdaters.NoteDestroyed();
         if ((c.Hooks & HookSet.FixedUpdate) != 0) _fixedUpdaters.NoteDestroyed();

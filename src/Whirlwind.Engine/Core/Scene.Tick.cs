@@ -18,9 +18,9 @@ public sealed partial class Scene
         AdvanceClock(frameSeconds);
         RunPendingStarts();      // 1. Start of everything created since the last frame, and of what those create
         RunFixedSteps();         // 2. FixedUpdate, physics step, trigger and collision callbacks, per step
-        RunTicks(_updaters, Hook.Update);          // 3.
+        RunTicks<UpdateCall>(_updaters);           // 3.
         Coroutines.RunDue();                       // 4. timed routines that are due
-        RunTicks(_lateUpdaters, Hook.LateUpdate);  // 5.
+        RunTicks<LateUpdateCall>(_lateUpdaters);   // 5.
         RunDestructions();       // 6. deferred and delayed destructions, children first
         FrameEnded?.Invoke();    // 7. end-of-frame services (stored settings); then the host draws
         FrameCount++;
@@ -59,21 +59,35 @@ public sealed partial class Scene
             steps++;
             _inFixedStep = true;
             DeltaTime = step;
-            RunTicks(_fixedUpdaters, Hook.FixedUpdate);
+            RunTicks<FixedUpdateCall>(_fixedUpdaters);
             _physics?.Step(step);
             _inFixedStep = false;
         }
         DeltaTime = frameDelta;
     }
 
-    private void RunTicks(TickList list, Hook hook)
+    private void RunTicks<TCall>(TickList list) where TCall : struct, ITickCall
     {
         // Components added during the pass are not ticked until they have started (next frame).
+        // One protected region for the whole pass keeps the per-component cost at a plain virtual call;
+        // after a failure the pass resumes with the next component.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c.EnabledHookDone && c.StartDone && !c.IsDestroyed) Run(c, hook);
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.Ticking) default(TCall).Call(c);
+                }
+            }
+            catch (Exception e)
+            {
+                ReportHookError(list[i], default(TCall).Name, e);
+                i++;
+            }
         }
     }
 
@@ -119,5 +133,30 @@ public sealed partial class Scene
     }
 }
 
-/// <summary>The hooks the loop dispatches.</summary>
+/// <summary>A tick hook call, as a struct so each pass is specialised and the call is direct.</summary>
+internal interface ITickCall
+{
+    string Name { get; }
+    void Call(Component c);
+}
+
+internal readonly struct UpdateCall : ITickCall
+{
+    public string Name => "Update";
+    public void Call(Component c) => c.Update();
+}
+
+internal readonly struct LateUpdateCall : ITickCall
+{
+    public string Name => "LateUpdate";
+    public void Call(Component c) => c.LateUpdate();
+}
+
+internal readonly struct FixedUpdateCall : ITickCall
+{
+    public string Name => "FixedUpdate";
+    public void Call(Component c) => c.FixedUpdate();
+}
+
+/// <summary>The hooks the loop dispatches one at a time.</summary>
 internal enum Hook { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, FixedUpdate, OnDestroy }
