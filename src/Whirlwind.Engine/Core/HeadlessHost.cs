@@ -7,6 +7,7 @@ public delegate void InputScript(InputFrame frame, int frameIndex, double time);
 public sealed class HeadlessHost
 {
     private readonly InputFrame _input = new();
+    private bool _pointerWasHeld;
 
     /// <summary>Hosts <paramref name="scene"/> with frames of <paramref name="frameSeconds"/>.</summary>
     public HeadlessHost(Scene scene, float frameSeconds = 1f / 60f, InputScript? script = null)
@@ -28,12 +29,17 @@ public sealed class HeadlessHost
     /// <summary>The input state handed to the scene each frame.</summary>
     public InputFrame InputState => _input;
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame: the input script, the user-interface pointer pass, then the scene's tick.</summary>
     public void Step()
     {
         _input.ClearEvents();
         Script?.Invoke(_input, Scene.FrameCount, Scene.Elapsed);
+        // A script that only holds or lets go of the pointer still produces the press and release of that frame.
+        if (_input.PointerHeld && !_pointerWasHeld) _input.PointerPressed = true;
+        if (!_input.PointerHeld && _pointerWasHeld) _input.PointerReleased = true;
+        _pointerWasHeld = _input.PointerHeld;
         Input.BeginFrame(_input);
+        UISystem.ProcessPointer(Scene, _input);
         Scene.Tick(FrameSeconds);
     }
 

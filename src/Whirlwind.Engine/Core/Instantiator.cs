@@ -19,12 +19,26 @@ internal static class Instantiator
             ?? throw new InvalidOperationException($"There is no active scene to instantiate '{sourceRoot.Name}' into.");
 
         var map = new Dictionary<EngineObject, EngineObject>();
-        var copyRoot = CloneTree(sourceRoot, map);
-        foreach (var (src, dst) in map)
-            if (src is Component sc && sc is not Transform) CopyFields(sc, (Component)dst, map);
+        var copyRoot = CloneWithFields(sourceRoot, map);
 
         scene.Add(copyRoot, parent, position, rotation);
         return (T)map[original];
+    }
+
+    /// <summary>Builds a fresh detached prototype tree from a prototype (templates nested in other content); nothing wakes.</summary>
+    internal static SceneObject CloneDetached(SceneObject prototypeRoot)
+    {
+        if (!prototypeRoot.IsPrototype)
+            throw new InvalidOperationException($"'{prototypeRoot.Name}' is a live scene object; only template prototypes can be copied.");
+        return CloneWithFields(prototypeRoot, new Dictionary<EngineObject, EngineObject>());
+    }
+
+    private static SceneObject CloneWithFields(SceneObject sourceRoot, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copyRoot = CloneTree(sourceRoot, map);
+        foreach (var (src, dst) in map)
+            if (src is Component sc && sc is not Transform) CopyFields(sc, (Component)dst, map);
+        return copyRoot;
     }
 
     /// <summary>Copies the authored fields of one component onto another, mapping references inside <paramref name="map"/>.</summary>

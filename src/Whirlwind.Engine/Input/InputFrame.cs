@@ -11,6 +11,12 @@ public sealed class InputFrame
     /// <summary>Keys held during this frame.</summary>
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>Keys released during this frame.</summary>
+    public HashSet<Key> KeysUp { get; } = new();
+
+    /// <summary>Fingers on the screen this frame (the desktop host reports none: the mouse is the pointer).</summary>
+    public List<Touch> Touches { get; } = new();
+
     /// <summary>Primary pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition;
 
@@ -30,7 +36,36 @@ public sealed class InputFrame
     public void ClearEvents()
     {
         KeysDown.Clear();
+        KeysUp.Clear();
         PointerPressed = false;
         PointerReleased = false;
+    }
+
+    /// <summary>Holds <paramref name="key"/> from now on, reporting it as gone down this frame if it was not held.</summary>
+    public void PressKey(Key key)
+    {
+        if (KeysHeld.Add(key)) KeysDown.Add(key);
+    }
+
+    /// <summary>Lets go of <paramref name="key"/>, reporting it as released this frame if it was held.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (KeysHeld.Remove(key)) KeysUp.Add(key);
+    }
+
+    /// <summary>Puts the primary pointer down at <paramref name="position"/> this frame.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerPressed = true;
+        PointerHeld = true;
+    }
+
+    /// <summary>Lets go of the primary pointer at <paramref name="position"/> this frame.</summary>
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) PointerReleased = true;
+        PointerHeld = false;
     }
 }

@@ -1,8 +1,93 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Whirlwind.Engine;
 
-/// <summary>Base of every collider shape.</summary>
+/// <summary>
+/// Base of every collider shape. A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its object or above it
+/// (shapes of one body never touch or trigger each other); with none it is static. Its size follows the transform's lossy scale.
+/// A trigger senses overlaps (<see cref="Component.OnTriggerEnter"/>, <see cref="Component.OnTriggerExit"/>) and never pushes.
+/// Geometry and <see cref="IsTrigger"/> may change at any time; the physics world picks the change up before its next step or query.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger senses overlaps and never pushes.</summary>
-    public bool IsTrigger;
+    /// <summary>Authored: the collider is a trigger volume.</summary>
+    public bool isTrigger;
+
+    private Action<SceneObject>? _layerHandler;
+
+    // Book-keeping owned by PhysicsWorld; none of it is authored.
+    internal PhysicsWorld? World;
+    internal Rigidbody? Attached;
+    internal JBody? StaticBody;
+    internal RigidBodyShape? Shape;
+    internal TriggerVolume? Volume;
+    internal bool BuiltAsTrigger;
+    internal bool Dirty = true;
+    internal uint SeenVersion;
+    internal Vector3 SeenScale;
+    internal Vector3 RelativePosition;
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+    internal int CachedLayer;
+    internal int Registration;
+    internal int Mark;
+
+    /// <summary>A trigger senses overlaps and never pushes; switching takes effect before the next step.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The rigid body that carries this collider, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => World is not null ? Attached : PhysicsWorld.FindBody(this, requireBody: false);
+
+    /// <summary>The collider's centre in its own object's local space.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>True when the authored geometry differs from what was last built.</summary>
+    internal abstract bool GeometryChanged();
+
+    /// <summary>Remembers the authored geometry as built.</summary>
+    internal abstract void NoteBuilt();
+
+    /// <summary>A new shape at the collider's centre (local origin), scaled by <paramref name="scale"/>; null when there is nothing to build.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Point-set support for trigger volumes that may be flat (a fan); false when the shape is used instead.</summary>
+    internal virtual bool TryCreatePoints(Vector3 scale, out VertexSupportMap points)
+    {
+        points = default;
+        return false;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        var scene = SceneObject.Scene;
+        if (scene is null) return;
+        _layerHandler ??= OnLayerChanged;
+        SceneObject.LayerChanged += _layerHandler;
+        CachedLayer = SceneObject.Layer;
+        scene.Physics.Register(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        if (_layerHandler is not null) SceneObject.LayerChanged -= _layerHandler;
+        World?.Unregister(this);
+    }
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        CachedLayer = obj.Layer;
+        World?.OnColliderLayerChanged(this);
+    }
+
+    /// <summary>Marks the collider for a rebuild before the next step.</summary>
+    protected void MarkDirty() => Dirty = true;
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,18 +1,115 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.LinearMath;
+
 namespace Whirlwind.Engine;
 
-/// <summary>A scene's physics: the rigid-body world, triggers, layers and callbacks.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// A scene's physics on a Jitter2 world. Each step: structural changes (new, removed, reshaped colliders and bodies),
+/// transforms in (moved objects teleport, kinematic moves and forces become velocities), the Jitter2 step, poses out
+/// (dynamic bodies and moved kinematic bodies), the trigger pass, then trigger and collision callbacks.
+/// Triggers live outside the Jitter2 world and are tested against it after the step, so they see static, kinematic
+/// and sleeping colliders alike. The world runs single-threaded in Jitter2's deterministic solve mode, so the same
+/// set-up and inputs give the same simulation.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private bool _reattach;
+    private bool _disposed;
+    private float _stepSeconds = 0.02f;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new LayerFilter(),
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _beginCollide = OnBeginCollide;
+        _rayCandidate = IsRayCandidate;
+        _layersVersion = PhysicsLayers.Version;
+    }
 
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene => _scene;
 
+    /// <summary>Acceleration of gravity on dynamic bodies, in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int RigidbodyCount => _bodies.Count;
+
+    /// <summary>Number of colliders in the world, triggers included.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The Jitter2 world underneath (benchmarks compare against it).</summary>
+    internal World JitterWorld => _world;
+
+    /// <summary>Every collider in the world, in registration order.</summary>
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
     /// <summary>One physics step: transforms in, step, transforms out, then trigger and collision callbacks.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        _stepSeconds = dt;
+        PrepareStructure();      // 1. new, removed and reshaped colliders and bodies; layer changes
+        SyncTransforms();        // 2. moved transforms teleport their bodies; settings written to fields apply
+        FlushMass();
+        ApplyCommands(dt);       // 3. forces, impulses, MovePosition and MoveRotation become velocities
+        _seenArbiters.Clear();
+        _world.Step(dt, multiThread: false);
+        WriteBack();             // 4. dynamic and moved kinematic poses go to the transforms
+        RunTriggerPass();        // 5. trigger overlaps against the world and each other
+        QueueContacts();         // 6. contacts that began during the step
+        DispatchEvents();        // 7. OnTriggerEnter, OnTriggerExit, OnCollisionEnter
+    }
+
+    /// <summary>Brings structure and moved transforms up to date so that queries see the scene as it stands.</summary>
+    internal void SyncForQueries()
+    {
+        if (_disposed) return;
+        PrepareStructure();
+        SyncTransforms();
+        FlushMass();
+    }
 
     /// <inheritdoc/>
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders)
+        {
+            c.World = null;
+            c.Shape = null;
+            c.StaticBody = null;
+            c.Volume?.Forget();
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.World = null;
+            rb.Body = null;
+            rb.Colliders.Clear();
+        }
+        _colliders.Clear();
+        _triggers.Clear();
+        _bodies.Clear();
+        _byShapeId.Clear();
+        _events.Clear();
+        _contacts.Clear();
+        _world.Dispose();
+    }
 }

@@ -13,6 +13,12 @@ public sealed class Camera : Component
     public float farClip = 500f;
     /// <summary>Colour the view is cleared to, also the fog colour.</summary>
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Blends distant surfaces into <see cref="backgroundColor"/>.</summary>
+    public bool fog = true;
+    /// <summary>Distance from the camera where fog begins.</summary>
+    public float fogStart = 45f;
+    /// <summary>Distance from the camera where fog hides everything.</summary>
+    public float fogEnd = 160f;
 
     /// <summary>The first active camera of the active scene, or null.</summary>
     public static Camera? Main => Scene.Active?.FindFirst<Camera>();
@@ -31,6 +37,9 @@ public sealed class Camera : Component
         var dir = Vector3.Normalize(Transform.TransformDirection(local));
         return new Ray(Transform.Position, dir);
     }
+
+    /// <summary>The window pixel of a world point in a window of <see cref="Input.ScreenSize"/>, and its depth along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Input.ScreenSize);
 
     /// <summary>The window pixel of a world point and its depth along the view (negative behind the camera).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)

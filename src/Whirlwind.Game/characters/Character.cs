@@ -8,8 +8,9 @@ using Whirlwind.Engine;
 namespace Entitys;
 
 /// <summary>
-/// Every fighter on the stage (the player and, through <c>BotCharacter</c>, each bot). Announces its respawn on its
-/// first frame and its death from its destruction hook, whatever destroyed it.
+/// Every fighter on the stage (the player and, through <c>BotCharacter</c>, each bot). Ties together its movement,
+/// launcher, rigid body and animation, announces its respawn on its first frame and its death from its destruction
+/// hook (whatever destroyed it), stops when a tornado catches it and dies when it falls below the stage.
 /// </summary>
 public class Character : Target
 {
@@ -19,16 +20,21 @@ public class Character : Target
     /// <summary>Character announcements on the bus.</summary>
     public enum Event { Respawn = 0, Death = 1, ScoreUp = 2 }
 
+    private static readonly int IsMovingHash = Animator.StringToHash("IsMoving");
+    private static readonly int IsWinningHash = Animator.StringToHash("IsWinning");
+
     private Type _characterType;
     private Shooter? _shooter;
     /// <summary>The movement component on the character's own object; absent for bots.</summary>
     public CharacterMovement? movement;
     private bool _isActive;
+    private Animator? _animationController;
     /// <summary>World height under which the character dies.</summary>
     public float deathFromFallingY = -100f;
     /// <summary>Switches the fall check on.</summary>
     public bool deathFromFallingEnabled;
     private Quaternion _startingRotation = Quaternion.Identity;
+    private Rigidbody? _rigidbody;
     /// <summary>Set once a tornado has caught the character; never cleared.</summary>
     public bool isInTornado;
 
@@ -52,6 +58,8 @@ public class Character : Target
         base.Awake();
         CharacterType = Type.Player;
         movement = GetComponent<CharacterMovement>();
+        _animationController = GetComponentInChildren<Animator>(true);
+        _rigidbody = GetComponent<Rigidbody>();
         Shooter = GetComponentInChildren<Shooter>(true);
         GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemEntersTornado, OnItemEntersTornado);
         GameEventsSystem<GameStatus, GameManager>.Instance.Subscribe(GameStatus.Win, OnWin);
@@ -73,6 +81,7 @@ public class Character : Target
             Destroy(SceneObject);
             return;
         }
+        if (_animationController.IsPresent()) _animationController!.SetBool(IsMovingHash, IsMoving());
     }
 
     /// <summary>Switches the character, its shooter and its movement in or out of play.</summary>
@@ -84,7 +93,7 @@ public class Character : Target
         if (movement.IsPresent()) movement!.IsEnabled = active;
     }
 
-    /// <summary>Whether the character is moving (needs a movement component).</summary>
+    /// <summary>Whether the character is moving: its movement is enabled and wants to move.</summary>
     public virtual bool IsMoving() => movement.IsPresent() && movement!.IsEnabled && movement.IsMovement;
 
     private void OnItemEntersTornado(Item item)
@@ -103,25 +112,34 @@ public class Character : Target
     {
         if (Shooter.IsPresent()) Shooter!.SetActive(false);
         isInTornado = true;
+        if (_rigidbody.IsPresent())
+        {
+            _rigidbody!.Velocity = Vector3.Zero;
+            _rigidbody.AngularVelocity = Vector3.Zero;
+        }
         if (movement.IsPresent()) movement!.IsMovement = false;
     }
 
     private void OnWin(GameManager gameManager)
     {
         if (CharacterType != Type.Player) return;
+        if (_animationController.IsPresent()) _animationController!.SetBool(IsWinningHash, true);
         Transform.Rotation = _startingRotation;
     }
 
     private void OnMenu(GameManager gameManager)
     {
-        if (!movement.IsPresent()) return;
+        if (!_animationController.IsPresent() || !movement.IsPresent()) return;
+        _animationController!.SetBool(IsWinningHash, false);
         movement!.IsEnabled = false;
         Transform.Rotation = _startingRotation;
     }
 
-    /// <summary>Applies a progress level: the player's camera follows it, every character's next tornados take it.</summary>
+    /// <summary>Applies a progress level: the player's display and camera follow it, every character's next tornados take it.</summary>
     public override void UpdateProgress(ProgressLevel levelSetting)
     {
+        if (CharacterType == Type.Player) ProgressManager.I.UpdatePlayerProgress(availableScore, levelSetting);
+        if (Shooter.IsPresent()) Shooter!.UpdateParameters(levelSetting.tornadoSettings);
     }
 
     protected override void OnDestroy()

@@ -1,15 +1,27 @@
 namespace Data;
 
-/// <summary>One progress level: from which score it applies, the camera offset and the tornado parameters.</summary>
+/// <summary>
+/// One row of the progress table. A value record: copies share the table's <see cref="tornadoSettings"/>,
+/// so whoever keeps tornado parameters takes its own copy with <see cref="ProgressTornado.GetProgress"/>.
+/// </summary>
 [Serializable]
 public struct ProgressLevel
 {
     /// <summary>The level number shown to the player.</summary>
     public int levelNumber;
-    /// <summary>The score from which this level applies.</summary>
+    /// <summary>The total score from which this level applies.</summary>
     public int score;
-    /// <summary>Camera settings of the level.</summary>
+    /// <summary>The camera settings of the level.</summary>
     public ProgressPlayer playerSettings;
-    /// <summary>Tornado parameters of the level (shared with the table; take a copy to keep).</summary>
+    /// <summary>The tornado parameters of the level (owned by the table).</summary>
     public ProgressTornado tornadoSettings;
+
+    /// <summary>A level at score 0 with zero tornado parameters; the content loader fills in the authored values.</summary>
+    public ProgressLevel()
+    {
+        levelNumber = 0;
+        score = 0;
+        playerSettings = default;
+        tornadoSettings = new ProgressTornado();
+    }
 }

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Data;
 
-/// <summary>Camera settings of a progress level.</summary>
+/// <summary>The player's camera settings of one progress level; travels by value.</summary>
 [Serializable]
 public struct ProgressPlayer
 {
-    /// <summary>The camera's follow offset for the level.</summary>
+    /// <summary>The extra follow offset of the camera at this level.</summary>
     public Vector3 cameraPosition;
 }

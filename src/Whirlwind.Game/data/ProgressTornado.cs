@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Data;
 
-/// <summary>Tornado parameters of a progress level.</summary>
+/// <summary>The tornado parameters of one progress level. The table owns these; keep your own copy with <see cref="GetProgress"/>.</summary>
 [Serializable]
 public class ProgressTornado
 {
@@ -10,15 +10,15 @@ public class ProgressTornado
     public Vector3 scale;
     /// <summary>The capture radius.</summary>
     public float radius;
-    /// <summary>Authored with each level and copied; nothing applies it.</summary>
+    /// <summary>Authored with each level and copied along; nothing in play applies it.</summary>
     public float maximumHeight;
     /// <summary>The tornado's travel speed.</summary>
     public float speed;
 
-    /// <summary>An empty record for the content loader.</summary>
+    /// <summary>An all-zero record, filled in by the content loader.</summary>
     public ProgressTornado() { }
 
-    /// <summary>Stores the four values.</summary>
+    /// <summary>A record with the four values.</summary>
     public ProgressTornado(Vector3 scale, float radius, float maximumHeight, float speed)
     {
         this.scale = scale;
@@ -27,6 +27,6 @@ public class ProgressTornado
         this.speed = speed;
     }
 
-    /// <summary>A copy with the same values.</summary>
+    /// <summary>A new record with the same values, so the table's own record is never changed through it.</summary>
     public ProgressTornado GetProgress() => new(scale, radius, maximumHeight, speed);
 }

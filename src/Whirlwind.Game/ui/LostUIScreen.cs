@@ -1,10 +1,25 @@
-using Whirlwind.Engine;
+using Infrastructure.System;
 
 namespace Components.UI.View.Screen;
 
-/// <summary>The stage-lost screen (filled out with the screens).</summary>
-public class LostUIScreen : Component
+/// <summary>The stage-lost screen: its button goes back to the start screen and asks for another try.</summary>
+public class LostUIScreen : UIScreen
 {
     /// <summary>Lost-screen announcements on the bus.</summary>
     public enum Event { PlayAgainClicked = 0 }
+
+    public LostUIScreen() => type = ScreenType.Lost;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        type = ScreenType.Lost;
+    }
+
+    /// <summary>Try-again button: the start screen first, then the announcement.</summary>
+    public void OnClickTryAgain()
+    {
+        manager.NextScreenShow();
+        GameEventsSystem<Event, bool>.Instance.Raise(Event.PlayAgainClicked, true);
+    }
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Whirlwind.Desktop.Rendering;
+using Whirlwind.Engine;
+using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Whirlwind.Desktop;
+
+/// <summary>
+/// The Raylib window: each frame reads mouse and keyboard into <see cref="Input"/>, runs the user-interface pointer pass and
+/// <see cref="Scene.Tick"/>, draws the 3D view, particles and the user interface, then writes the screenshots asked for in
+/// that frame. F11 toggles full screen.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly InputMapper _input = new();
+    private readonly ScreenshotWriter _screenshots;
+    private SceneRenderer? _scene3D;
+    private UIRenderer? _ui;
+    private bool _windowOpen;
+
+    public DesktopHost(DesktopOptions options, DateTime runStarted)
+    {
+        _options = options;
+        _screenshots = new ScreenshotWriter(runStarted);
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Opens the window, or returns false (and says why) if raylib could not.</summary>
+    public bool Open(string title)
+    {
+        Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Whirlwind: the window could not be opened.");
+            return false;
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(320, 200);
+        int fps = _options.TargetFps;
+        if (fps == 0)
+        {
+            int monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            fps = monitorRate > 0 ? monitorRate : 60;
+        }
+        Raylib.SetTargetFPS(fps);
+        _scene3D = new SceneRenderer();
+        _ui = new UIRenderer();
+        DebugLog.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at up to {fps} fps; text in {_ui.FontSource}.");
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="scene"/> until the window closes (or the quit-after time passes).</summary>
+    public void Run(Scene scene)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            if (_options.QuitAfter > 0 && clock.Elapsed.TotalSeconds >= _options.QuitAfter) break;
+            Frame(scene, Raylib.GetFrameTime());
+        }
+    }
+
+    /// <summary>One frame: input, the pointer pass, the tick, the drawing and the screenshots.</summary>
+    public void Frame(Scene scene, float dt)
+    {
+        if (Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _input.Read();
+        Input.BeginFrame(_input.Frame);
+        UISystem.ProcessPointer(scene, _input.Frame);
+        scene.Tick(dt);
+
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        _scene3D!.Draw(scene, size);
+        _ui!.Draw(scene, size);
+        Raylib.EndDrawing();
+        Frames++;
+        if (Frames == 1) DebugLog.Info($"First frame drawn {StartupMilliseconds():F0} ms after start.");
+        _screenshots.WritePending();
+    }
+
+    /// <summary>Milliseconds from process start until now.</summary>
+    public static double StartupMilliseconds() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>The 3D renderer (for the benchmark's figures).</summary>
+    internal SceneRenderer Renderer => _scene3D!;
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _scene3D?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Whirlwind.Desktop;
+
+/// <summary>Command-line switches of the window host.</summary>
+internal sealed class DesktopOptions
+{
+    /// <summary>The scene the game opens.</summary>
+    public const string DefaultScene = "Scenes/Showcase";
+
+    public string Scene = DefaultScene;
+    public int Width = 1280;
+    public int Height = 720;
+    /// <summary>Closes the window after this many seconds of running (0: never).</summary>
+    public double QuitAfter;
+    /// <summary>Runs the rendering benchmark with this many objects instead of a scene (0: no benchmark).</summary>
+    public int BenchObjects;
+    /// <summary>Frame-rate cap; 0 uses the monitor's rate.</summary>
+    public int TargetFps;
+    public bool ShowHelp;
+    public string? Error;
+
+    public static DesktopOptions Parse(string[] args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Next() ?? Fail(o, "--scene needs a scene path such as Scenes/Showcase");
+                    break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                        Fail(o, "--size needs WIDTHxHEIGHT, for example 1280x720");
+                    break;
+                }
+                case "--quit-after":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.QuitAfter) || o.QuitAfter < 0)
+                        Fail(o, "--quit-after needs a number of seconds");
+                    break;
+                case "--bench-render":
+                    if (!int.TryParse(Next(), out o.BenchObjects) || o.BenchObjects <= 0) Fail(o, "--bench-render needs a number of objects");
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Next(), out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
+                    break;
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    Fail(o, $"unknown option \"{a}\"");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static string Fail(DesktopOptions o, string message)
+    {
+        o.Error ??= message;
+        return DefaultScene;
+    }
+
+    public const string Usage = """
+        Usage: Whirlwind.Desktop [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N]
+          --scene         the content scene to open (default Scenes/Showcase)
+          --size          window size in pixels
+          --fps           frame-rate cap (default: the monitor's rate)
+          --quit-after    close the window after this many seconds
+          --bench-render  draw N lit objects uncapped and print frames per second
+        """;
+}

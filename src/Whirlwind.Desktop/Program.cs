@@ -1,0 +1,70 @@
+using System.Globalization;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Desktop;
+
+/// <summary>The game's executable: opens the window on the content scene given by <c>--scene</c> (the showcase until the game scene exists).</summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        var runStarted = DateTime.Now;
+        var options = DesktopOptions.Parse(args);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine($"Whirlwind: {options.Error}.");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        // Opening a window without a display crashes inside the windowing library, so ask X first.
+        if (!DisplayCheck.CanOpen(out var reason))
+        {
+            Console.Error.WriteLine($"Whirlwind cannot start: {reason}; the game needs a graphical display.");
+            return 1;
+        }
+
+        var console = DebugLog.AddSink(new ConsoleLogSink());
+        FileLogSink? file = null;
+        try
+        {
+            var logPath = Path.Combine(UserFolders.Logs, $"whirlwind-{runStarted.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture)}.log");
+            file = DebugLog.AddSink(new FileLogSink(logPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"No log file: {e.Message}");
+        }
+
+        try
+        {
+            if (options.BenchObjects > 0) return RenderBench.Run(options, runStarted);
+            Content.RegisterAssembly(typeof(Program).Assembly);
+            Scene scene;
+            try { scene = Content.LoadScene(options.Scene); }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"Whirlwind: {e.Message}");
+                return 1;
+            }
+            using (scene)
+            using (var host = new DesktopHost(options, runStarted))
+            {
+                if (!host.Open("Whirlwind")) return 1;
+                host.Run(scene);
+            }
+            return 0;
+        }
+        finally
+        {
+            try { StoredSettings.Save(); }
+            catch (Exception e) { DebugLog.Error($"Stored settings could not be saved on exit: {e.Message}"); }
+            if (file is not null) { DebugLog.RemoveSink(file); file.Dispose(); }
+            DebugLog.RemoveSink(console);
+        }
+    }
+}

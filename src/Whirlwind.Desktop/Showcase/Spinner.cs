@@ -1,0 +1,14 @@
+using System.Numerics;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Desktop.Showcase;
+
+/// <summary>Turns its object about the world up axis.</summary>
+public sealed class Spinner : Component
+{
+    /// <summary>Degrees per second (positive turns +z toward +x).</summary>
+    public float degreesPerSecond = 90f;
+
+    /// <inheritdoc/>
+    protected internal override void Update() => Transform.RotateAround(Transform.Position, Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
+}

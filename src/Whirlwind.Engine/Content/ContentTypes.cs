@@ -1,0 +1,157 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Runtime.Loader;
+
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// The component and asset classes content may name: public, concrete classes derived from <see cref="Component"/>
+/// or <see cref="Asset"/> in the engine, in registered assemblies, in loaded assemblies that reference the engine and
+/// in the assemblies beside the executable that do (so the game is found before any of its types was touched).
+/// Found by short class name (game classes may stand in no namespace) or by full name.
+/// </summary>
+internal static class ContentTypes
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Scanned = new();   // indexed
+    private static readonly HashSet<Assembly> Examined = new();  // looked at once, whether indexed or not
+    private static readonly List<Assembly> Registered = new();
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static bool _scannedBaseDirectory;
+    private static int _loadedAssemblyCount;
+
+    private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
+
+    /// <summary>Adds an assembly whose classes content may name.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Registered.Contains(assembly)) Registered.Add(assembly);
+            Index(assembly);
+        }
+    }
+
+    /// <summary>
+    /// The class called <paramref name="name"/> that derives from <paramref name="baseType"/>; null with a fault text
+    /// when there is none or the short name is ambiguous.
+    /// </summary>
+    public static Type? Find(string name, Type baseType, out string? fault)
+    {
+        lock (Gate)
+        {
+            EnsureScanned();
+            var found = Candidates(name, baseType);
+            if (found.Count == 0 && AppDomain.CurrentDomain.GetAssemblies().Length != _loadedAssemblyCount)
+            {
+                ScanLoaded();
+                found = Candidates(name, baseType);
+            }
+            if (found.Count == 1) { fault = null; return found[0]; }
+            var kind = baseType == typeof(Asset) ? "asset" : "component";
+            if (found.Count == 0) { fault = $"unknown {kind} type \"{name}\""; return null; }
+            var names = new List<string>();
+            foreach (var t in found) names.Add(t.FullName ?? t.Name);
+            names.Sort(StringComparer.Ordinal);
+            fault = $"{kind} type \"{name}\" is ambiguous ({string.Join(", ", names)}); write the full name";
+            return null;
+        }
+    }
+
+    private static List<Type> Candidates(string name, Type baseType)
+    {
+        var list = new List<Type>();
+        if (ByName.TryGetValue(name, out var types))
+            foreach (var t in types)
+                if (baseType.IsAssignableFrom(t) && !list.Contains(t)) list.Add(t);
+        return list;
+    }
+
+    private static void EnsureScanned()
+    {
+        if (!_scannedBaseDirectory)
+        {
+            _scannedBaseDirectory = true;
+            Index(typeof(Component).Assembly);
+            ScanBaseDirectory();
+            ScanLoaded();
+        }
+    }
+
+    private static void ScanLoaded()
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        _loadedAssemblyCount = loaded.Length;
+        foreach (var a in loaded)
+            if (Examined.Add(a) && !a.IsDynamic && ReferencesEngine(a)) Index(a);
+    }
+
+    private static void ScanBaseDirectory()
+    {
+        string[] files;
+        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (!FileReferencesEngine(file, out var name)) continue;
+            try { Index(AssemblyLoadContext.Default.LoadFromAssemblyName(name!)); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+    }
+
+    private static bool ReferencesEngine(Assembly a)
+    {
+        foreach (var r in a.GetReferencedAssemblies())
+            if (r.Name == EngineName) return true;
+        return false;
+    }
+
+    // Reads the assembly's metadata without loading it, so unrelated libraries stay unloaded.
+    private static bool FileReferencesEngine(string file, out AssemblyName? name)
+    {
+        name = null;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = pe.GetMetadataReader();
+            if (!md.IsAssembly) return false;
+            foreach (var handle in md.AssemblyReferences)
+            {
+                if (md.GetString(md.GetAssemblyReference(handle).Name) != EngineName) continue;
+                name = md.GetAssemblyDefinition().GetAssemblyName();
+                return true;
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void Index(Assembly assembly)
+    {
+        if (!Scanned.Add(assembly)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || !t.IsClass || t.IsAbstract || !t.IsVisible || t.ContainsGenericParameters) continue;
+            if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
+            Add(t.Name, t);
+            if (t.FullName is { } full && full != t.Name) Add(full, t);
+        }
+    }
+
+    private static void Add(string name, Type t)
+    {
+        if (!ByName.TryGetValue(name, out var list)) ByName[name] = list = new List<Type>();
+        if (!list.Contains(t)) list.Add(t);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// A capsule collider along local y: <see cref="height"/> from end to end (caps included) and <see cref="radius"/>,
+/// around <see cref="center"/>. The y scale stretches the height, the larger of the x and z scales the radius.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    /// <summary>Authored: the capsule's centre in local space.</summary>
+    public Vector3 center;
+    /// <summary>Authored: the radius in local units.</summary>
+    public float radius = 0.5f;
+    /// <summary>Authored: the full height in local units, caps included.</summary>
+    public float height = 2f;
+
+    private Vector3 _builtCenter;
+    private float _builtRadius;
+    private float _builtHeight;
+
+    /// <summary>The capsule's centre; takes effect before the next step.</summary>
+    public Vector3 Center { get => center; set => center = value; }
+
+    /// <summary>The radius; takes effect before the next step or query.</summary>
+    public float Radius { get => radius; set => radius = value; }
+
+    /// <summary>The full height, caps included; takes effect before the next step or query.</summary>
+    public float Height { get => height; set => height = value; }
+
+    internal override Vector3 LocalCenter => center;
+
+    internal override bool GeometryChanged() => center != _builtCenter || radius != _builtRadius || height != _builtHeight;
+
+    internal override void NoteBuilt()
+    {
+        _builtCenter = center;
+        _builtRadius = radius;
+        _builtHeight = height;
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float r = MathF.Max(MathF.Abs(radius) * MaxAbs(scale.X, scale.Z), 1e-4f);
+        float h = MathF.Abs(height * scale.Y);
+        return new ColliderCapsuleShape(this, r, MathF.Max(0f, h - 2f * r));
+    }
+}

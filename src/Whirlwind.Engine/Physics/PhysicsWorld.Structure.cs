@@ -1,0 +1,328 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Whirlwind.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Arbiter> _pruneList = new();
+    private readonly HashSet<Arbiter> _pruneSeen = new();
+    private int _layersVersion;
+    private bool _pruneContacts;
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.World is not null) return;
+        c.World = this;
+        c.Dirty = true;
+        c.Attached = null;
+        _colliders.Add(c);
+    }
+
+    /// <summary>Takes a collider out of the world. Triggers that held it forget it without an exit callback.</summary>
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this)) return;
+        Detach(c);
+        if (c.BuiltAsTrigger) _triggers.Remove(c);
+        c.Volume?.Forget();
+        c.BuiltAsTrigger = false;
+        _colliders.Remove(c);
+        c.World = null;
+        c.Attached = null;
+        c.Dirty = true;
+        c.Registration++; // stale entries in other triggers' sets are dropped silently
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.Body is not null) return;
+        var t = rb.Transform;
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.Position.ToJ();
+        b.Orientation = t.Rotation.ToJ();
+        b.BeginCollide += _beginCollide;
+        rb.Body = b;
+        rb.World = this;
+        rb.SeenVersion = t.Version;
+        rb.AppliedKinematic = !rb.isKinematic; // force the first apply
+        rb.AppliedGravity = !rb.useGravity;
+        rb.AppliedDrag = float.NaN;
+        rb.AppliedFreeze = !rb.freezeRotation;
+        rb.MassDirty = true;
+        ApplySettings(rb);
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.StoredVelocity.ToJ();
+            b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        _bodies.Add(rb);
+        _reattach = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var b = rb.Body;
+        if (b is null || !ReferenceEquals(rb.World, this)) return;
+        // The shapes go with the body; its colliders find a new owner (a body above, or static) before the next step.
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape is not null) _byShapeId.Remove(c.Shape.ShapeId);
+            c.Shape = null;
+            c.Dirty = true;
+        }
+        rb.Colliders.Clear();
+        b.BeginCollide -= _beginCollide;
+        if (b.IsValid) _world.Remove(b);
+        rb.Body = null;
+        rb.World = null;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+        _bodies.Remove(rb);
+        _reattach = true;
+    }
+
+    /// <summary>Applies new, removed and reshaped colliders, changed layers and rigid body settings.</summary>
+    private void PrepareStructure()
+    {
+        if (_layersVersion != PhysicsLayers.Version)
+        {
+            _layersVersion = PhysicsLayers.Version;
+            _pruneContacts = true;
+        }
+        bool reattach = _reattach;
+        _reattach = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            bool rebuild = c.Dirty || c.isTrigger != c.BuiltAsTrigger || c.GeometryChanged();
+            if (!rebuild && reattach && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached)) rebuild = true;
+            if (rebuild) Rebuild(c);
+        }
+        if (_pruneContacts) PruneContacts();
+    }
+
+    /// <summary>Builds the collider's shape (or trigger volume) afresh on the body that now carries it.</summary>
+    private void Rebuild(Collider c)
+    {
+        Detach(c);
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.Attached = FindBody(c, requireBody: true);
+        c.SeenVersion = t.Version;
+        c.SeenScale = scale;
+        c.Dirty = false;
+        c.NoteBuilt();
+
+        if (c.isTrigger)
+        {
+            // Geometry changes keep what the trigger holds; only leaving the world forgets it.
+            c.Volume ??= new TriggerVolume();
+            if (c.TryCreatePoints(scale, out var points)) c.Volume.UsePoints(points);
+            else c.Volume.UseShape(c.CreateShape(scale));
+            if (!c.BuiltAsTrigger)
+            {
+                c.BuiltAsTrigger = true;
+                _triggers.Add(c);
+            }
+            return;
+        }
+        if (c.BuiltAsTrigger)
+        {
+            c.BuiltAsTrigger = false;
+            _triggers.Remove(c);
+            c.Volume?.Forget();
+        }
+
+        var shape = c.CreateShape(scale);
+        if (shape is null) return;
+        var rb = c.Attached;
+        if (rb is not null)
+        {
+            RelativePose(c, rb, out var relPos, out var relRot);
+            c.RelativePosition = relPos;
+            c.RelativeRotation = relRot;
+            bool centred = relPos.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 1f - 1e-7f;
+            RigidBodyShape placed = centred ? shape : new ColliderOffsetShape(c, shape, relPos.ToJ(), relRot.ToMatrix());
+            rb.Body!.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            rb.Body.SetActivationState(true);
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+            c.Shape = placed;
+        }
+        else
+        {
+            var b = _world.CreateRigidBody();
+            b.Tag = c;
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.Position = t.TransformPoint(c.LocalCenter).ToJ();
+            b.Orientation = t.Rotation.ToJ();
+            b.MotionType = MotionType.Static;
+            c.StaticBody = b;
+            c.Shape = shape;
+        }
+        _byShapeId[c.Shape.ShapeId] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        _byShapeId.Remove(shape.ShapeId);
+        c.Shape = null;
+        if (c.StaticBody is not null)
+        {
+            if (c.StaticBody.IsValid) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            return;
+        }
+        var owner = shape.RigidBody;
+        if (owner is not null && owner.IsValid)
+        {
+            owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.SetActivationState(true);
+        }
+        if (c.Attached is not null)
+        {
+            c.Attached.Colliders.Remove(c);
+            c.Attached.MassDirty = true;
+        }
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or above it; with <paramref name="requireBody"/> only one in the world.</summary>
+    internal static Rigidbody? FindBody(Collider c, bool requireBody)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && (!requireBody || rb.Body is not null)) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The collider's centre and rotation in its body's frame.</summary>
+    private static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation)
+    {
+        var ct = c.Transform;
+        var bt = rb.Transform;
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        position = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv);
+        rotation = ReferenceEquals(ct, bt) ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    /// <summary>Applies the body's authored switches (kinematic, gravity, mass, drag, frozen rotation) to Jitter2.</summary>
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var b = rb.Body;
+        if (b is null) return;
+        if (rb.isKinematic != rb.AppliedKinematic)
+        {
+            rb.AppliedKinematic = rb.isKinematic;
+            if (rb.isKinematic)
+            {
+                // Jitter2 keeps the velocity on this switch; a frozen body must stay where it is.
+                b.MotionType = MotionType.Kinematic;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                rb.PendingVelocityChange = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+            }
+            else
+            {
+                b.MotionType = MotionType.Dynamic;
+                b.SetActivationState(true);
+                rb.AppliedGravity = !rb.useGravity; // the switch dropped the prepared gravity; prime it again below
+                rb.MassDirty = true;
+            }
+        }
+        if (rb.useGravity != rb.AppliedGravity)
+        {
+            rb.AppliedGravity = rb.useGravity;
+            b.AffectedByGravity = rb.useGravity;
+            // Jitter2 prepares each step's gravity at the end of the step before; correct it so the switch acts on the next step.
+            ref var data = ref b.Data;
+            data.DeltaVelocity = rb.useGravity && !rb.isKinematic ? _world.Gravity * (_stepSeconds / _world.SubstepCount) : JVector.Zero;
+        }
+        if (rb.mass != rb.AppliedMass) rb.MassDirty = true;
+        if (rb.drag != rb.AppliedDrag || rb.angularDrag != rb.AppliedAngularDrag)
+        {
+            rb.AppliedDrag = rb.drag;
+            rb.AppliedAngularDrag = rb.angularDrag;
+            b.Damping = (Math.Clamp(rb.drag * _stepSeconds, 0f, 1f), Math.Clamp(rb.angularDrag * _stepSeconds, 0f, 1f));
+        }
+        if (rb.freezeRotation != rb.AppliedFreeze)
+        {
+            rb.AppliedFreeze = rb.freezeRotation;
+            b.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        }
+        if (rb.MassDirty) ApplyMass(rb);
+    }
+
+    /// <summary>Sets mass and inertia: the custom tensor when one was set, otherwise the one the shapes give.</summary>
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var b = rb.Body;
+        if (b is null) return;
+        rb.MassDirty = false;
+        float mass = rb.mass > 0f ? rb.mass : 1f;
+        rb.AppliedMass = rb.mass;
+        if (rb.CustomInertia is Vector3 i)
+        {
+            var inertia = new JSymmetricMatrix(i.X, 0f, 0f, i.Y, 0f, i.Z);
+            b.SetMassInertia(in inertia, mass);
+        }
+        else b.SetMassInertia(mass);
+    }
+
+    private void FlushMass()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+    }
+
+    internal void OnColliderLayerChanged(Collider c)
+    {
+        _pruneContacts = true;
+        c.Attached?.WakeUp();
+    }
+
+    /// <summary>Drops contacts that the layer matrix no longer allows; Jitter2 would otherwise keep them until they part.</summary>
+    private void PruneContacts()
+    {
+        _pruneContacts = false;
+        _pruneList.Clear();
+        _pruneSeen.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i].Body;
+            if (b is null) continue;
+            foreach (var a in b.Contacts)
+            {
+                ref var data = ref a.Handle.Data;
+                if (!_byShapeId.TryGetValue(data.Key.Key1, out var c1) || !_byShapeId.TryGetValue(data.Key.Key2, out var c2)) continue;
+                if (PhysicsLayers.Collide(c1.CachedLayer, c2.CachedLayer)) continue;
+                if (_pruneSeen.Add(a)) _pruneList.Add(a);
+            }
+        }
+        // Hash-set order differs between runs; remove in key order so the simulation stays deterministic.
+        _pruneList.Sort(static (x, y) =>
+        {
+            var kx = x.Handle.Data.Key;
+            var ky = y.Handle.Data.Key;
+            int k = kx.Key1.CompareTo(ky.Key1);
+            return k != 0 ? k : kx.Key2.CompareTo(ky.Key2);
+        });
+        foreach (var a in _pruneList)
+        {
+            JBody b1 = a.Body1, b2 = a.Body2;
+            _world.Remove(a);
+            if (b1.MotionType != MotionType.Static) b1.SetActivationState(true);
+            if (b2.MotionType != MotionType.Static) b2.SetActivationState(true);
+        }
+        _pruneList.Clear();
+        _pruneSeen.Clear();
+    }
+}

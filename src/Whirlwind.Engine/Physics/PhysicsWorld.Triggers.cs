@@ -1,0 +1,128 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Whirlwind.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private int _stamp;
+
+    /// <summary>
+    /// Finds what each trigger overlaps now (world shapes through the broad-phase tree, other triggers pair by pair),
+    /// then queues enter and exit events against what it overlapped after the last pass. Pairs follow the layer matrix;
+    /// shapes of the trigger's own body never count.
+    /// </summary>
+    private void RunTriggerPass()
+    {
+        for (int i = 0; i < _triggers.Count; i++) UpdateVolume(_triggers[i]);
+
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var volume = trigger.Volume!;
+            volume.Now.Clear();
+            if (!volume.HasVolume) continue;
+            _hits.Clear();
+            tree.Query(_hits, in volume.Box);
+            for (int k = 0; k < _hits.Count; k++)
+            {
+                if (_hits[k] is not IColliderShape { Owner: var other } || _hits[k] is not RigidBodyShape shape) continue;
+                if (SameBody(trigger, other) || !PhysicsLayers.Collide(trigger.CachedLayer, other.CachedLayer)) continue;
+                var box = shape.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in volume.Box, in box)) continue;
+                var body = shape.RigidBody;
+                var position = body.Position;
+                var orientation = body.Orientation;
+                if (NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position))
+                    volume.Now.Add(other);
+            }
+        }
+
+        // Trigger against trigger: few of them, so every pair is tested (bounds first).
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var a = _triggers[i];
+            var va = a.Volume!;
+            if (!va.HasVolume) continue;
+            for (int j = i + 1; j < _triggers.Count; j++)
+            {
+                var b = _triggers[j];
+                var vb = b.Volume!;
+                if (!vb.HasVolume || SameBody(a, b) || !PhysicsLayers.Collide(a.CachedLayer, b.CachedLayer)) continue;
+                if (JBoundingBox.Disjoint(in va.Box, in vb.Box)) continue;
+                if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
+                va.Now.Add(b);
+                vb.Now.Add(a);
+            }
+        }
+
+        for (int i = 0; i < _triggers.Count; i++) Compare(_triggers[i]);
+    }
+
+    private void UpdateVolume(Collider trigger)
+    {
+        var t = trigger.Transform;
+        if (t.Version != trigger.SeenVersion)
+        {
+            trigger.SeenVersion = t.Version;
+            if (t.LossyScale != trigger.SeenScale) Rebuild(trigger);
+            else trigger.Attached = FindBody(trigger, requireBody: true); // it may have been re-parented onto another body
+        }
+        var volume = trigger.Volume!;
+        volume.Position = t.TransformPoint(trigger.LocalCenter).ToJ();
+        volume.Orientation = t.Rotation.ToJ();
+        if (volume.HasVolume) volume.UpdateBounds();
+    }
+
+    /// <summary>Exit for what left, enter for what is new; colliders that left the world meanwhile are dropped without an exit.</summary>
+    private void Compare(Collider trigger)
+    {
+        var volume = trigger.Volume!;
+        var inside = volume.Inside;
+        var registrations = volume.InsideRegistrations;
+        var now = volume.Now;
+
+        // Exits first, so a callback sees what left before what came.
+        int current = ++_stamp;
+        for (int k = 0; k < now.Count; k++) now[k].Mark = current;
+        for (int k = 0; k < inside.Count; k++)
+        {
+            var other = inside[k];
+            if (other.Registration != registrations[k]) continue;
+            if (other.Mark != current) QueueTrigger(EventKind.Exit, trigger, other);
+        }
+
+        int previous = ++_stamp;
+        for (int k = 0; k < inside.Count; k++)
+            if (inside[k].Registration == registrations[k]) inside[k].Mark = previous;
+        for (int k = 0; k < now.Count; k++)
+            if (now[k].Mark != previous) QueueTrigger(EventKind.Enter, trigger, now[k]);
+
+        inside.Clear();
+        registrations.Clear();
+        for (int k = 0; k < now.Count; k++)
+        {
+            inside.Add(now[k]);
+            registrations.Add(now[k].Registration);
+        }
+        now.Clear();
+    }
+
+    private void QueueTrigger(EventKind kind, Collider trigger, Collider other)
+    {
+        Queue(kind, trigger, other, default, default, default);
+        // A trigger meeting a trigger queues its own side from its own pass.
+        if (!other.BuiltAsTrigger) Queue(kind, other, trigger, default, default, default);
+    }
+
+    /// <summary>Shapes of one rigid body (or of one static object) never trigger each other.</summary>
+    private static bool SameBody(Collider a, Collider b)
+    {
+        object ka = (object?)a.Attached ?? a.SceneObject;
+        object kb = (object?)b.Attached ?? b.SceneObject;
+        return ReferenceEquals(ka, kb);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Whirlwind.Engine;
+
+/// <summary>
+/// Draws the mesh of the <see cref="MeshFilter"/> on the same object with a material. <see cref="Material"/> gives the
+/// renderer its own copy on first use, so changing it leaves every other renderer of the shared material as it was.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    internal static readonly ComponentRegistry<MeshRenderer> Live = new();
+
+    /// <summary>The material as authored, shared with other renderers until <see cref="Material"/> is used.</summary>
+    public Material? sharedMaterial;
+    /// <summary>Draws a soft round shadow on the ground under the object (for things that move).</summary>
+    public bool castShadow;
+
+    private Material? _own;
+    private MeshFilter? _filter;
+
+    /// <summary>This renderer's own material: a copy of <see cref="sharedMaterial"/> made on first access (and again if <see cref="sharedMaterial"/> is replaced).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_own is null || !ReferenceEquals(sharedMaterial, _own))
+            {
+                _own = sharedMaterial is null ? new Material() : new Material(sharedMaterial);
+                sharedMaterial = _own;
+            }
+            return _own;
+        }
+        set
+        {
+            sharedMaterial = value;
+            _own = value;
+        }
+    }
+
+    /// <summary>True once this renderer draws with a material of its own.</summary>
+    public bool HasOwnMaterial => _own is not null && ReferenceEquals(sharedMaterial, _own);
+
+    /// <summary>The material the host draws with, without making a copy.</summary>
+    internal Material? DrawMaterial => sharedMaterial;
+
+    /// <summary>The mesh filter on the same object (looked up once, again only if it went away).</summary>
+    internal MeshFilter? Filter
+    {
+        get
+        {
+            if (!_filter.IsPresent()) _filter = GetComponent<MeshFilter>();
+            return _filter;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => Live.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Live.Remove(this);
+}

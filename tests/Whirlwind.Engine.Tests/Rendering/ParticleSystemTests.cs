@@ -1,0 +1,95 @@
+using Whirlwind.Engine;
+
+namespace Whirlwind.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(Scene scene, Action<ParticleSystem> setUp)
+    {
+        var obj = new SceneObject("fx");
+        var ps = obj.AddComponent<ParticleSystem>();
+        setUp(ps);
+        scene.Add(obj);
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_appears_at_once_and_is_gone_after_its_lifetime()
+    {
+        using var scene = new Scene();
+        var ps = Make(scene, p => { p.playOnAwake = false; p.burstCount = 30; p.lifetime = 0.5f; });
+        Assert.Equal(0, ps.ParticleCount);
+
+        ps.Play();
+        Assert.Equal(30, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+
+        var host = new HeadlessHost(scene);
+        host.RunFor(0.2);
+        Assert.Equal(30, ps.ParticleCount);
+        host.RunFor(0.5); // lifetimes vary by ±20 %: 0.7 s outlives them all
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_on_awake_bursts_when_a_template_copy_wakes_and_restarting_bursts_again()
+    {
+        using var scene = new Scene();
+        var proto = new SceneObject("fx");
+        var p = proto.AddComponent<ParticleSystem>();
+        p.burstCount = 12;
+        var copy = EngineObject.Instantiate(p);
+        Assert.Equal(0, p.ParticleCount); // prototypes never play
+        Assert.Equal(12, copy.ParticleCount);
+
+        copy.Stop();
+        copy.Play();
+        Assert.Equal(24, copy.ParticleCount);
+    }
+
+    [Fact]
+    public void Rate_emission_runs_for_its_duration_and_stop_ends_it_while_live_particles_fade()
+    {
+        using var scene = new Scene();
+        var ps = Make(scene, p => { p.playOnAwake = false; p.burstCount = 0; p.emissionRate = 100; p.duration = 0.5f; p.lifetime = 5f; });
+        var host = new HeadlessHost(scene, 0.01f);
+        ps.Play();
+        host.RunFor(1.0);
+        Assert.InRange(ps.ParticleCount, 48, 52);
+        Assert.False(ps.IsEmitting);
+
+        var looping = Make(scene, p => { p.playOnAwake = false; p.burstCount = 0; p.emissionRate = 100; p.loop = true; p.lifetime = 5f; });
+        looping.Play();
+        host.RunFor(0.3);
+        looping.Stop();
+        int atStop = looping.ParticleCount;
+        host.RunFor(0.3);
+        Assert.Equal(atStop, looping.ParticleCount);
+        Assert.False(looping.IsPlaying);
+    }
+
+    [Fact]
+    public void Emission_beyond_the_cap_is_dropped()
+    {
+        using var scene = new Scene();
+        var ps = Make(scene, p => { p.playOnAwake = false; p.burstCount = 50; p.maxParticles = 40; });
+        ps.Play();
+        ps.Play();
+        Assert.Equal(40, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Effects_do_not_draw_from_the_games_shared_random_sequence()
+    {
+        SharedRandom.Seed(42);
+        float expected = SharedRandom.Value;
+
+        using var scene = new Scene();
+        SharedRandom.Seed(42);
+        var ps = Make(scene, p => { p.burstCount = 100; p.emissionRate = 50; });
+        new HeadlessHost(scene).RunFor(0.5);
+        Assert.True(ps.ParticleCount > 100);
+        Assert.Equal(expected, SharedRandom.Value);
+    }
+}
