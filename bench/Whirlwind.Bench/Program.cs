@@ -4,6 +4,7 @@ using Whirlwind.Bench;
 var benches = new (string Name, Action Run)[]
 {
     ("core", CoreBench.Run),
+    ("content", ContentBench.Run),
 };
 
 var wanted = args.Length == 0 ? benches.Select(b => b.Name).ToArray() : args;
