@@ -175,8 +175,8 @@ public class CharacterTests
     [Fact]
     public void A_win_turns_only_the_player_back_to_its_starting_rotation_with_the_win_pose()
     {
-        var (game, player, bot, bare) = Posed();
-        using var _ = game;
+        var (game, player, bot, _) = Posed();
+        using var scene = game;
         bot.GetComponent<Animator>()!.SetBool(IsWinning, false);
 
         GameEventsSystem<GameStatus, GameManager>.Instance.Raise(GameStatus.Win, null!);
@@ -191,7 +191,7 @@ public class CharacterTests
     public void The_menu_resets_characters_with_a_movement_and_an_animator_and_nothing_else()
     {
         var (game, player, bot, bare) = Posed();
-        using var _ = game;
+        using var scene = game;
         player.SetActive(true);
         bot.SetActive(true);
 

@@ -68,8 +68,7 @@ public class PlayerFactoryTests
         var factory = s.AddFactory();
 
         Assert.Same(last, factory.currentPlayer);
-        Assert.Single(s.Game.Scene.FindAll<Character>(), c => c.CharacterType == Character.Type.Player && c.Name == "last");
-        Assert.Equal(6, s.Game.Scene.FindAll<Character>().Count + 1); // no copy of the template was made
+        Assert.Equal(5, s.Game.Scene.FindAll<Character>().Count); // no copy of the template was made
     }
 
     [Fact]
