@@ -97,6 +97,34 @@ public class SkinTests
     }
 
     [Fact]
+    public void The_shipped_player_wears_a_drawn_colour_on_body_head_and_tornados_and_at_most_one_hat()
+    {
+        using var log = new LogCapture();
+        using var scene = new Scene();
+        SharedRandom.Seed(11);
+        var template = Whirlwind.Engine.Content.LoadTemplate("Templates/Player");
+        var players = Enumerable.Range(0, 12).Select(i => EngineObject.Instantiate(template, new Vector3(i * 3, 0, 0), Quaternion.Identity)).ToList();
+        new HeadlessHost(scene, 1f / 50f).Step();
+
+        Assert.Empty(log.Errors);
+        var hatsSeen = 0;
+        foreach (var p in players)
+        {
+            var skin = p.GetComponent<SkinComponent>()!;
+            var body = ShootingFixture.Get<MeshRenderer>(skin, "characterBodyRenderer");
+            var head = ShootingFixture.Get<MeshRenderer>(skin, "characterHeadRenderer");
+            var color = body.Material.GetColor(SkinComponent.ColorProperty);
+            Assert.NotEqual(skin.SkinsColors[0], color);
+            Assert.Contains(color, skin.SkinsColors);
+            Assert.Equal(color, head.Material.GetColor(SkinComponent.ColorProperty));
+            Assert.Equal(color, ShootingFixture.Get<Color>(p.GetComponentInChildren<Shooter>()!, "tornadoColor"));
+            Assert.InRange(head.Transform.ChildCount, 0, 1);
+            hatsSeen += head.Transform.ChildCount;
+        }
+        Assert.InRange(hatsSeen, 1, players.Count - 1);   // the list holds "no hat" and hats
+    }
+
+    [Fact]
     public void A_skin_applied_twice_leaves_two_hats_placed_by_the_template_and_an_empty_entry_adds_none()
     {
         using var scene = new Scene();

@@ -115,6 +115,31 @@ public class FieldOfViewTests
     }
 
     [Fact]
+    public void The_shipped_player_shows_a_cone_centred_on_its_forward_direction()
+    {
+        using var log = new LogCapture();
+        using var scene = new Scene();
+        SharedRandom.Seed(5);
+        var template = Whirlwind.Engine.Content.LoadTemplate("Templates/Player");
+        var player = EngineObject.Instantiate(template, new Vector3(3, 0, -2), Euler.Yaw(90));
+        new HeadlessHost(scene, 1f / 50f).Step();
+
+        var cone = player.GetComponentInChildren<FieldOfView>()!;
+        var mesh = cone.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Same(cone.Mesh, mesh);
+        Assert.NotNull(cone.SceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+        // The rim, taken to world space, is symmetric about the character's forward direction (world +x here).
+        var t = cone.Transform;
+        var apex = t.TransformPoint(mesh.Vertices[0]);
+        var first = t.TransformPoint(mesh.Vertices[1]) - apex;
+        var last = t.TransformPoint(mesh.Vertices[mesh.VertexCount - 1]) - apex;
+        var forward = player.Transform.Forward;
+        Assert.Equal(Vector3.Dot(first, forward), Vector3.Dot(last, forward), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(first + last), forward) > 0.999f);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Characters_enter_and_leave_the_set_with_the_cone_in_the_order_they_came()
     {
         using var arena = new ShootingArena(automatic: false, withTornado: false);

@@ -43,6 +43,23 @@ public class ProgressManagerTests
         Assert.Equal(ThreeLevels[level - 1].playerSettings.cameraPosition, announced.Payload.cameraPosition);
     }
 
+    // The display update on its own: the span runs to the first threshold at or above the score it is given.
+    [Theory]
+    [InlineData(10, 1, 1f)]    // (10, 10, 1): the threshold 10 itself closes level 1
+    [InlineData(12, 2, 2f / 15f)]
+    [InlineData(30, 3, 1f)]    // (5, 5, 3): nothing above, the bar stays full
+    public void The_display_measures_the_score_against_the_next_threshold_at_or_above_it(int score, int level, float bar)
+    {
+        using var arena = new ShootingArena(automatic: false, withTornado: false);
+        arena.Host.Step();
+        ProgressManager.setting = Table(ThreeLevels);
+
+        arena.Progress.UpdatePlayerProgress(score, ThreeLevels[level - 1]);
+
+        Assert.Equal(bar, arena.Top.tornadoProgress!.Value, 4);
+        Assert.Equal(level.ToString(), arena.Top.levelText!.text);
+    }
+
     [Theory]
     [InlineData(ItemType.Enemy, 12)]
     [InlineData(ItemType.Building, 0)]
