@@ -12,14 +12,14 @@ using Whirlwind.Engine;
 namespace Whirlwind.Bench;
 
 /// <summary>
-/// Tornados at work: a headless stage of 500 shipped obstacles and buildings parts, the player, and 10 live tornados
-/// that keep catching things. Tornados that run out are replaced and caught items are put back elsewhere, so the
+/// Tornados at work: a headless stage of 500 items (shipped buildings with about 150 parts, the rest shipped obstacles),
+/// the player, and 10 live tornados that keep catching things. Tornados that run out are replaced and caught items are put back elsewhere, so the
 /// stage stays as full as it started. Prints the median cost of a frame, and the bytes allocated per frame, both
-/// over all frames and over the quiet frames in which nothing was caught, released or made.
+/// over all frames and over the quiet frames in which nothing was caught, released, made or destroyed.
 /// </summary>
 public static class GameplayBench
 {
-    private const int Items = 500, Tornados = 10, Warmup = 300, Frames = 1500;
+    private const int Items = 500, Buildings = 150, Tornados = 10, Warmup = 300, Frames = 1500;
     private const float Frame = 1f / 50f, Half = 48f;
 
     private static readonly string[] Obstacles =
@@ -35,8 +35,15 @@ public static class GameplayBench
         using var scene = BuildScene(out var player);
         var tornadoTemplate = Content.LoadTemplate("Templates/Tornado");
         var obstacleTemplates = Obstacles.Select(n => Content.LoadTemplate("Templates/Obstacles/" + n)).ToArray();
+        var buildingTemplates = new[] { "House", "Tower", "BrickWall" }.Select(n => Content.LoadTemplate("Templates/Buildings/" + n)).ToArray();
         var stage = scene.CreateObject("Stage");
-        for (int i = 0; i < Items; i++) PlaceObstacle(obstacleTemplates[i % obstacleTemplates.Length], stage.Transform);
+        int parts = 0;
+        for (int i = 0; parts < Buildings; i++)
+        {
+            var building = EngineObject.Instantiate(buildingTemplates[i % buildingTemplates.Length], RandomSpot(), Euler.Yaw(SharedRandom.Range(0f, 360f)), stage.Transform);
+            parts += building.GetComponentsInChildren<Item>().Count;
+        }
+        for (int i = parts; i < Items; i++) PlaceObstacle(obstacleTemplates[i % obstacleTemplates.Length], stage.Transform);
         var live = new List<Tornado>();
         var parameters = new ProgressTornado(Vector3.One, 1.4f, 0f, 7f);
 
@@ -85,7 +92,7 @@ public static class GameplayBench
         var quietTimes = times.Where((_, i) => quiet[i]).ToArray();
         var quietBytes = bytes.Where((_, i) => quiet[i]).ToArray();
         int held = scene.FindAll<Item>().Count(i => i.IsRotating);
-        Console.WriteLine($"stage: {CountItems(scene)} items, the player, {Tornados} live tornados; frames of {Frame * 1000:F0} ms (one physics step each), {Frames} measured after {Warmup}");
+        Console.WriteLine($"stage: {CountItems(scene)} items ({scene.FindAll<DestructibleObject>().Count} buildings with {parts} parts), the player, {Tornados} live tornados; frames of {Frame * 1000:F0} ms (one physics step each), {Frames} measured after {Warmup}");
         Console.WriteLine($"capture and release events while measured: {caught}; items held at the end: {held}");
         Console.WriteLine($"median frame: {Measure.Median(times):F3} ms (p90 {Measure.Percentile(times, 90):F3} ms, max {times.Max():F3} ms)");
         Console.WriteLine($"allocated per frame, all frames: {bytes.Average():F0} bytes");
@@ -98,7 +105,7 @@ public static class GameplayBench
     {
         int n = 0;
         foreach (var item in scene.FindAll<Item>())
-            if (!item.IsRotating && item.GetComponent<Character>() is null) n++;
+            if (!item.IsRotating && !item.GetComponent<Character>().IsPresent()) n++;
         return n;
     }
 
@@ -135,9 +142,10 @@ public static class GameplayBench
 
     private static void PlaceObstacle(SceneObject template, Transform stage)
     {
-        var at = new Vector3(SharedRandom.Range(-Half, Half), 0, SharedRandom.Range(-Half, Half));
-        EngineObject.Instantiate(template, at, Euler.Yaw(SharedRandom.Range(0f, 360f)), stage);
+        EngineObject.Instantiate(template, RandomSpot(), Euler.Yaw(SharedRandom.Range(0f, 360f)), stage);
     }
+
+    private static Vector3 RandomSpot() => new(SharedRandom.Range(-Half, Half), 0, SharedRandom.Range(-Half, Half));
 
     private static Tornado Fire(SceneObject template, Transform stage, Character owner, ProgressTornado parameters)
     {

@@ -10,7 +10,7 @@ using Whirlwind.Engine;
 namespace Whirlwind.Game.Tests.Support;
 
 /// <summary>
-/// A headless scene for tornados and what they catch: the logger, the panel and progress managers with a small
+/// A headless scene for tornados and what they catch: the logger, the heads-up panel, the panel and progress managers with a small
 /// progress table (thresholds 0, 10, 25), a static ground on the ground layer, a scoring owner, and builders for
 /// tornados and items made in code. Frames are 1/50 s, one physics step each.
 /// </summary>
