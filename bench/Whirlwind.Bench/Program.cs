@@ -5,6 +5,7 @@ var benches = new (string Name, Action Run)[]
 {
     ("core", CoreBench.Run),
     ("content", ContentBench.Run),
+    ("gameplay", GameplayBench.Run),
 };
 
 var wanted = args.Length == 0 ? benches.Select(b => b.Name).ToArray() : args;

@@ -214,8 +214,10 @@ public sealed partial class Scene : IDisposable
     /// <summary>Destroys every object at once (hooks run) and releases the physics world.</summary>
     public void Dispose()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) DestroyNow(_roots[i]);
+        // Destruction hooks may create objects (effects left behind); keep going until nothing is left.
+        while (_roots.Count > 0) DestroyNow(_roots[^1]);
+        _deferred.Clear();
+        _delayed.Clear();
         _physics?.Dispose();
         if (ReferenceEquals(Active, this)) Active = null;
     }
