@@ -34,7 +34,7 @@ public static class NavigationBench
         var from = new Vector3(-49, 0, -49);
         var to = new Vector3(49, 0, 49);
         void Across() => NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
-        for (int i = 0; i < 50; i++) Across();
+        WarmUp(Across);
         var (times, bytes) = Measure.Repeat(300, Across);
         Console.WriteLine($"A* corner to corner: {path.Corners.Count} corners, {path.Length:F1} m; median {Measure.Median(times):F3} ms (p90 {Measure.Percentile(times, 90):F3} ms, goal under 1 ms), {(double)bytes / times.Length:F1} bytes per query");
 
@@ -43,11 +43,20 @@ public static class NavigationBench
             pairs[i] = (new Vector3(SharedRandom.Range(-49f, 49f), 0, SharedRandom.Range(-49f, 49f)), new Vector3(SharedRandom.Range(-49f, 49f), 0, SharedRandom.Range(-49f, 49f)));
         int k = 0;
         void Random() { var p = pairs[k++ % pairs.Length]; NavMesh.CalculatePath(p.A, p.B, NavMesh.AllAreas, path); }
-        for (int i = 0; i < 64; i++) Random();
+        WarmUp(Random);
         var (randomTimes, randomBytes) = Measure.Repeat(640, Random);
         Console.WriteLine($"A* between random points: median {Measure.Median(randomTimes):F3} ms (p90 {Measure.Percentile(randomTimes, 90):F3} ms), {(double)randomBytes / randomTimes.Length:F1} bytes per query");
 
-        var (sampleTimes, _) = Measure.Repeat(1000, () => NavMesh.SamplePosition(new Vector3(60, 0, 10), out _, float.MaxValue, 1));
+        void Sample() => NavMesh.SamplePosition(new Vector3(60, 0, 10), out _, float.MaxValue, 1);
+        WarmUp(Sample);
+        var (sampleTimes, _) = Measure.Repeat(1000, Sample);
         Console.WriteLine($"SamplePosition from off the grid: median {Measure.Median(sampleTimes) * 1000:F1} µs");
+    }
+
+    /// <summary>Calls <paramref name="query"/> for a second, long enough for the tiered JIT to have optimised it.</summary>
+    private static void WarmUp(Action query)
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) query();
     }
 }

@@ -29,22 +29,36 @@ public static class PhysicsBench
 
     public static void Run()
     {
+        Console.WriteLine($"bodies: {Boxes} boxes ({Boxes / 2} dynamic, {Boxes / 2} kinematic), {Characters} walking characters with a flat fan trigger, {Tornados} kinematic tornados with a capsule trigger");
+        Compare(keepAwake: false);
+        // The same with sleeping switched off in both worlds: a busier step, against which our fixed costs weigh less.
+        Compare(keepAwake: true);
+    }
+
+    private static void Compare(bool keepAwake)
+    {
         using var scene = new Scene("physics bench");
         var ours = BuildScene(scene);
         var bare = new BareWorld();
+        scene.Physics.JitterWorld.AllowDeactivation = !keepAwake;
+        bare.AllowDeactivation = !keepAwake;
 
-        for (int i = 0; i < Warmup; i++)
+        // Long enough for the scene to settle and for the tiered JIT to have optimised both worlds' hot paths.
+        int step = 0;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+        for (; step < Warmup || System.Diagnostics.Stopwatch.GetTimestamp() < until; step++)
         {
-            ours.Drive(i);
+            ours.Drive(step);
             scene.Physics.Step(Dt);
-            bare.Drive(i);
+            bare.Drive(step);
             bare.Step();
         }
+        int warmup = step;
 
+        // Rounds alternate between the worlds, so that both see the same load from the rest of the machine.
         var ourTimes = new List<double>();
         var bareTimes = new List<double>();
         long ourBytes = 0, bareBytes = 0;
-        int step = Warmup;
         for (int round = 0; round < Rounds; round++)
         {
             for (int i = 0; i < StepsPerRound; i++, step++)
@@ -72,14 +86,20 @@ public static class PhysicsBench
         var b = bareTimes.ToArray();
         double om = Measure.Median(o), bm = Measure.Median(b);
         int n = o.Length;
-        int awake = 0;
-        foreach (var rb in ours.Bodies) if (!rb.IsSleeping) awake++;
-        Console.WriteLine($"bodies: {Boxes} boxes ({Boxes / 2} dynamic, {Boxes / 2} kinematic), {Characters} walking characters with a fan trigger, {Tornados} kinematic tornados with a capsule trigger; {awake} awake at the end");
-        Console.WriteLine($"trigger callbacks to the fans: {ours.FanEvents()} over {Warmup + n} steps");
+        Console.WriteLine(keepAwake ? "-- sleeping off" : "-- sleeping on (as in the game)");
+        Console.WriteLine($"awake bodies at the end: ours {scene.Physics.JitterWorld.AwakeCount()}, bare {bare.AwakeCount}; trigger callbacks to the fans: {ours.FanEvents()} over {warmup + n} steps");
         Console.WriteLine($"our step (sync, step, write-back, triggers, callbacks): median {om:F3} ms (p90 {Measure.Percentile(o, 90):F3} ms) over {n} steps");
         Console.WriteLine($"bare Jitter2 step over the same bodies:              median {bm:F3} ms (p90 {Measure.Percentile(b, 90):F3} ms)");
         Console.WriteLine($"ratio ours / bare: {om / bm:F2} (goal at most 1.3)");
-        Console.WriteLine($"allocated per step: ours {(double)ourBytes / n:F1} bytes, bare {(double)bareBytes / n:F1} bytes (goal 0 for ours)");
+        Console.WriteLine($"allocated per step: ours {(double)ourBytes / n:F1} bytes, bare {(double)bareBytes / n:F1} bytes (Jitter2's own; goal 0 for our layer)");
+    }
+
+    private static int AwakeCount(this World world)
+    {
+        int count = 0;
+        foreach (var body in world.RigidBodies)
+            if (body.IsActive && body.MotionType != MotionType.Static) count++;
+        return count;
     }
 
     // Where everything stands and goes, shared by both worlds so that they simulate the same thing.
@@ -257,6 +277,10 @@ public static class PhysicsBench
                 b.Velocity = new JVector((target.X - p.X) / Dt, (target.Y - p.Y) / Dt, (target.Z - p.Z) / Dt);
             }
         }
+
+        public bool AllowDeactivation { set => _world.AllowDeactivation = value; }
+
+        public int AwakeCount => _world.AwakeCount();
 
         public void Step()
         {

@@ -5,6 +5,8 @@ var benches = new (string Name, Action Run)[]
 {
     ("core", CoreBench.Run),
     ("content", ContentBench.Run),
+    ("physics", PhysicsBench.Run),
+    ("navigation", NavigationBench.Run),
     ("gameplay", GameplayBench.Run),
 };
 

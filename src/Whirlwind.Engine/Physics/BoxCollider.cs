@@ -30,6 +30,13 @@ public sealed class BoxCollider : Collider
         _builtSize = size;
     }
 
+    internal override void Bracket(Vector3 scale, out float inner, out float outer)
+    {
+        var half = Vector3.Abs(size * scale) * 0.5f;
+        inner = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+        outer = half.Length();
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);

@@ -40,10 +40,22 @@ public sealed class CapsuleCollider : Collider
         _builtHeight = height;
     }
 
+    internal override void Bracket(Vector3 scale, out float inner, out float outer)
+    {
+        Scaled(scale, out inner, out float length);
+        outer = inner + length * 0.5f;
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        float r = MathF.Max(MathF.Abs(radius) * MaxAbs(scale.X, scale.Z), 1e-4f);
-        float h = MathF.Abs(height * scale.Y);
-        return new ColliderCapsuleShape(this, r, MathF.Max(0f, h - 2f * r));
+        Scaled(scale, out float r, out float length);
+        return new ColliderCapsuleShape(this, r, length);
+    }
+
+    /// <summary>Radius and length of the straight part, at <paramref name="scale"/>.</summary>
+    private void Scaled(Vector3 scale, out float r, out float length)
+    {
+        r = MathF.Max(MathF.Abs(radius) * MaxAbs(scale.X, scale.Z), 1e-4f);
+        length = MathF.Max(0f, MathF.Abs(height * scale.Y) - 2f * r);
     }
 }

@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal Vector3 RelativePosition;
     internal Quaternion RelativeRotation = Quaternion.Identity;
     internal int CachedLayer;
+    internal float InnerRadius;
+    internal float OuterRadius = -1f;
     internal int Registration;
     internal int Mark;
 
@@ -41,7 +43,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body that carries this collider, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => World is not null ? Attached : PhysicsWorld.FindBody(this, requireBody: false);
+    public Rigidbody? AttachedRigidbody => World is not null && !Dirty ? Attached : PhysicsWorld.FindBody(this, requireBody: false);
 
     /// <summary>The collider's centre in its own object's local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
@@ -55,10 +57,21 @@ public abstract class Collider : Component
     /// <summary>A new shape at the collider's centre (local origin), scaled by <paramref name="scale"/>; null when there is nothing to build.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
+    /// <summary>
+    /// Radii of balls around the shape's centre that lie inside it (0 when unknown) and that contain it (negative: use its bounds),
+    /// at <paramref name="scale"/>; they let triggers settle most overlaps without the general test.
+    /// </summary>
+    internal virtual void Bracket(Vector3 scale, out float inner, out float outer)
+    {
+        inner = 0f;
+        outer = -1f;
+    }
+
     /// <summary>Point-set support for trigger volumes that may be flat (a fan); false when the shape is used instead.</summary>
-    internal virtual bool TryCreatePoints(Vector3 scale, out VertexSupportMap points)
+    internal virtual bool TryCreatePoints(Vector3 scale, out VertexSupportMap points, out ReadOnlySpan<Vector3> flatHull)
     {
         points = default;
+        flatHull = default;
         return false;
     }
 

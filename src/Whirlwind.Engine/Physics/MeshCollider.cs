@@ -42,14 +42,17 @@ public sealed class MeshCollider : Collider
 
     internal override void NoteBuilt() => _builtRevision = _revision;
 
-    internal override bool TryCreatePoints(Vector3 scale, out VertexSupportMap points)
+    internal override bool TryCreatePoints(Vector3 scale, out VertexSupportMap points, out ReadOnlySpan<Vector3> flatHull)
     {
+        flatHull = default;
         if (_count == 0)
         {
             points = default;
             return false;
         }
-        points = new VertexSupportMap(Scaled(scale));
+        var pts = Scaled(scale);
+        points = new VertexSupportMap(pts);
+        if (!SpansVolume(pts, out var normal) && normal != JVector.Zero) flatHull = FlatHull(pts, normal.ToV());
         return true;
     }
 
@@ -75,6 +78,46 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < _count; i++) _scratch[i] = (_points[i] * scale).ToJ();
         return _scratch.AsSpan(0, _count);
     }
+
+    /// <summary>The convex hull of points lying in one plane, in order round <paramref name="normal"/>.</summary>
+    private static Vector3[] FlatHull(ReadOnlySpan<JVector> pts, Vector3 normal)
+    {
+        var origin = pts[0].ToV();
+        var u = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        u = Vector3.Normalize(u);
+        var v = Vector3.Cross(normal, u);
+        var flat = new (float U, float V, Vector3 P)[pts.Length];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var p = pts[i].ToV();
+            flat[i] = (Vector3.Dot(p - origin, u), Vector3.Dot(p - origin, v), p);
+        }
+        Array.Sort(flat, static (a, b) => a.U != b.U ? a.U.CompareTo(b.U) : a.V.CompareTo(b.V));
+        // Monotone chain: lower then upper hull, counter-clockwise in (u, v), which is round the normal.
+        var hull = new List<Vector3>(pts.Length + 1);
+        var us = new List<(float U, float V)>(pts.Length + 1);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = us.Count;
+            for (int k = 0; k < flat.Length; k++)
+            {
+                var f = flat[pass == 0 ? k : flat.Length - 1 - k];
+                while (us.Count >= start + 2 && Cross(us[^2], us[^1], (f.U, f.V)) <= 1e-9f)
+                {
+                    us.RemoveAt(us.Count - 1);
+                    hull.RemoveAt(hull.Count - 1);
+                }
+                us.Add((f.U, f.V));
+                hull.Add(f.P);
+            }
+            us.RemoveAt(us.Count - 1); // the last point of each chain starts the other
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return hull.ToArray();
+    }
+
+    private static float Cross((float U, float V) o, (float U, float V) a, (float U, float V) b)
+        => (a.U - o.U) * (b.V - o.V) - (a.V - o.V) * (b.U - o.U);
 
     private static JVector[] Thickened(ReadOnlySpan<JVector> pts, JVector offset)
     {

@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         _reattach = true;
     }
 
-    /// <summary>Applies new, removed and reshaped colliders, changed layers and rigid body settings.</summary>
+    /// <summary>Applies changed layers and, after a rigid body came or went, lets every collider find the body that now carries it.</summary>
     private void PrepareStructure()
     {
         if (_layersVersion != PhysicsLayers.Version)
@@ -93,14 +93,14 @@ public sealed partial class PhysicsWorld
             _layersVersion = PhysicsLayers.Version;
             _pruneContacts = true;
         }
-        bool reattach = _reattach;
-        _reattach = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_reattach)
         {
-            var c = _colliders[i];
-            bool rebuild = c.Dirty || c.isTrigger != c.BuiltAsTrigger || c.GeometryChanged();
-            if (!rebuild && reattach && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached)) rebuild = true;
-            if (rebuild) Rebuild(c);
+            _reattach = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!c.Dirty && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached)) c.Dirty = true;
+            }
         }
         if (_pruneContacts) PruneContacts();
     }
@@ -116,12 +116,13 @@ public sealed partial class PhysicsWorld
         c.SeenScale = scale;
         c.Dirty = false;
         c.NoteBuilt();
+        c.Bracket(scale, out c.InnerRadius, out c.OuterRadius);
 
         if (c.isTrigger)
         {
             // Geometry changes keep what the trigger holds; only leaving the world forgets it.
             c.Volume ??= new TriggerVolume();
-            if (c.TryCreatePoints(scale, out var points)) c.Volume.UsePoints(points);
+            if (c.TryCreatePoints(scale, out var points, out var flatHull)) c.Volume.UsePoints(points, flatHull);
             else c.Volume.UseShape(c.CreateShape(scale));
             if (!c.BuiltAsTrigger)
             {
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld
         if (rb.isKinematic != rb.AppliedKinematic)
         {
             rb.AppliedKinematic = rb.isKinematic;
+            rb.KinematicDriven = false;
             if (rb.isKinematic)
             {
                 // Jitter2 keeps the velocity on this switch; a frozen body must stay where it is.

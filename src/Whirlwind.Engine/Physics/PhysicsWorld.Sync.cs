@@ -6,25 +6,95 @@ namespace Whirlwind.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Transforms into the world: a body or static collider whose transform changed since the physics last saw it
-    /// (moved by code, or carried by a moving parent) is teleported there; a child collider that moved on its body is rebuilt.
+    /// Bodies into the world: authored switches written straight to the fields apply; a body whose transform changed since the
+    /// physics last saw it (moved by code, or carried by a moving parent) is teleported there; with <paramref name="commands"/>,
+    /// forces, impulses and requested moves become velocities for the coming step of <paramref name="dt"/>.
     /// </summary>
-    private void SyncTransforms()
+    private void SyncBodies(float dt, bool commands)
     {
+        float invDt = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            ApplySettings(rb); // authored fields may have been written directly
-            var t = rb.Transform;
-            if (t.Version == rb.SeenVersion) continue;
-            rb.SeenVersion = t.Version;
+            ApplySettings(rb);
             var b = rb.Body!;
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            var t = rb.Transform;
+            if (t.Version != rb.SeenVersion)
+            {
+                rb.SeenVersion = t.Version;
+                b.Position = t.Position.ToJ();
+                b.Orientation = t.Rotation.ToJ();
+            }
+            if (!commands) continue;
+
+            rb.MovedPosition = rb.HasMovePosition;
+            rb.MovedRotation = rb.HasMoveRotation;
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+            if (rb.isKinematic)
+            {
+                // A kinematic body moves only on steps with a move request; its velocity is what carries it there.
+                // Jitter2 keeps velocities, so they are zeroed on the first step without one (and only then: setting wakes the body).
+                rb.PendingVelocityChange = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+                if (!rb.MovedPosition && !rb.MovedRotation)
+                {
+                    if (rb.KinematicDriven)
+                    {
+                        b.Velocity = JVector.Zero;
+                        b.AngularVelocity = JVector.Zero;
+                        rb.KinematicDriven = false;
+                    }
+                    continue;
+                }
+                b.Velocity = rb.MovedPosition ? ((rb.MovePositionTarget - b.Position.ToV()) * invDt).ToJ() : JVector.Zero;
+                b.AngularVelocity = rb.MovedRotation
+                    ? JitterConvert.AngularVelocityBetween(b.Orientation.ToQ(), rb.MoveRotationTarget, dt).ToJ()
+                    : JVector.Zero;
+                rb.KinematicDriven = true;
+                continue;
+            }
+
+            rb.WasActive = b.IsActive;
+            if (rb.PendingVelocityChange != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero || rb.PendingAngularVelocityChange != Vector3.Zero)
+            {
+                var w = b.AngularVelocity;
+                if (rb.PendingAngularImpulse != Vector3.Zero) w += JVector.Transform(rb.PendingAngularImpulse.ToJ(), b.Data.InverseInertiaWorld);
+                w += rb.PendingAngularVelocityChange.ToJ();
+                b.Velocity = (b.Velocity.ToV() + rb.PendingVelocityChange).ToJ();
+                b.AngularVelocity = w;
+                rb.PendingVelocityChange = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+            }
+            if (rb.MovedPosition)
+            {
+                // Gravity and contacts still act: the move replaces the horizontal velocity for this step only
+                // and adds its vertical part on top of whatever the body was doing.
+                var v0 = b.Velocity.ToV();
+                var want = (rb.MovePositionTarget - b.Position.ToV()) * invDt;
+                rb.VelocityBeforeMove = v0;
+                rb.InjectedVerticalSpeed = want.Y;
+                b.Velocity = new JVector(want.X, v0.Y + want.Y, want.Z);
+            }
+            if (rb.MovedRotation)
+            {
+                rb.AngularVelocityBeforeMove = b.AngularVelocity.ToV();
+                b.AngularVelocity = JitterConvert.AngularVelocityBetween(b.Orientation.ToQ(), rb.MoveRotationTarget, dt).ToJ();
+            }
         }
+    }
+
+    /// <summary>
+    /// Colliders into the world: new, reshaped or switched ones are rebuilt; a static collider whose transform changed is
+    /// moved there; a child collider that moved on its body, or changed scale or body, is rebuilt.
+    /// </summary>
+    private void SyncColliders()
+    {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Dirty || c.isTrigger != c.BuiltAsTrigger || c.GeometryChanged())
+            {
+                Rebuild(c);
+                continue;
+            }
             if (c.BuiltAsTrigger) continue; // trigger volumes follow their transforms in the trigger pass
             var t = c.Transform;
             if (t.Version == c.SeenVersion) continue;
@@ -45,61 +115,6 @@ public sealed partial class PhysicsWorld
                 RelativePose(c, c.Attached, out var p, out var q);
                 if (Vector3.DistanceSquared(p, c.RelativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(q, c.RelativeRotation)) < 1f - 1e-7f)
                     Rebuild(c);
-            }
-        }
-    }
-
-    /// <summary>Forces, impulses and requested moves become velocities for the coming step.</summary>
-    private void ApplyCommands(float dt)
-    {
-        float invDt = 1f / dt;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var b = rb.Body!;
-            rb.WasActive = b.IsActive;
-            rb.MovedPosition = rb.HasMovePosition;
-            rb.MovedRotation = rb.HasMoveRotation;
-            rb.HasMovePosition = rb.HasMoveRotation = false;
-
-            if (rb.isKinematic)
-            {
-                // A kinematic body moves only on steps with a move request; its velocity is what carries it there.
-                rb.PendingVelocityChange = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
-                var v = rb.MovedPosition ? (rb.MovePositionTarget - b.Position.ToV()) * invDt : Vector3.Zero;
-                var w = rb.MovedRotation ? JitterConvert.AngularVelocityBetween(b.Orientation.ToQ(), rb.MoveRotationTarget, dt) : Vector3.Zero;
-                if (b.Velocity.ToV() != v) b.Velocity = v.ToJ(); // setting wakes the body, so only when it changes
-                if (b.AngularVelocity.ToV() != w) b.AngularVelocity = w.ToJ();
-                continue;
-            }
-
-            if (rb.PendingVelocityChange != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero || rb.PendingAngularVelocityChange != Vector3.Zero)
-            {
-                var w = b.AngularVelocity;
-                if (rb.PendingAngularImpulse != Vector3.Zero)
-                {
-                    var impulse = rb.PendingAngularImpulse.ToJ();
-                    w += JVector.Transform(impulse, b.Data.InverseInertiaWorld);
-                }
-                w += rb.PendingAngularVelocityChange.ToJ();
-                b.Velocity = (b.Velocity.ToV() + rb.PendingVelocityChange).ToJ();
-                b.AngularVelocity = w;
-                rb.PendingVelocityChange = rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
-            }
-            if (rb.MovedPosition)
-            {
-                // Gravity and contacts still act: the move replaces the horizontal velocity for this step only
-                // and adds the vertical part on top of whatever the body was doing.
-                var v0 = b.Velocity.ToV();
-                var want = (rb.MovePositionTarget - b.Position.ToV()) * invDt;
-                rb.VelocityBeforeMove = v0;
-                rb.InjectedVerticalSpeed = want.Y;
-                b.Velocity = new JVector(want.X, v0.Y + want.Y, want.Z);
-            }
-            if (rb.MovedRotation)
-            {
-                rb.AngularVelocityBeforeMove = b.AngularVelocity.ToV();
-                b.AngularVelocity = JitterConvert.AngularVelocityBetween(b.Orientation.ToQ(), rb.MoveRotationTarget, dt).ToJ();
             }
         }
     }

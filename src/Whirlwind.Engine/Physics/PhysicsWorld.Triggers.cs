@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -6,7 +7,7 @@ namespace Whirlwind.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _hits = new();
+    private ProxySink _hits = new(64);
     private int _stamp;
 
     /// <summary>
@@ -25,19 +26,26 @@ public sealed partial class PhysicsWorld
             var volume = trigger.Volume!;
             volume.Now.Clear();
             if (!volume.HasVolume) continue;
-            _hits.Clear();
-            tree.Query(_hits, in volume.Box);
+            _hits.Count = 0;
+            tree.Query(ref _hits, in volume.Box);
             for (int k = 0; k < _hits.Count; k++)
             {
-                if (_hits[k] is not IColliderShape { Owner: var other } || _hits[k] is not RigidBodyShape shape) continue;
+                if (_hits.Items[k] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var other }) continue;
                 if (SameBody(trigger, other) || !PhysicsLayers.Collide(trigger.CachedLayer, other.CachedLayer)) continue;
                 var box = shape.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(in volume.Box, in box)) continue;
-                var body = shape.RigidBody;
-                var position = body.Position;
-                var orientation = body.Orientation;
-                if (NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position))
-                    volume.Now.Add(other);
+                var centre = box.Center.ToV();
+                float outer = other.OuterRadius >= 0f ? other.OuterRadius : (box.Max - box.Min).ToV().Length() * 0.5f;
+                int quick = volume.Classify(centre, other.InnerRadius, outer);
+                if (quick == 0) continue;
+                if (quick < 0)
+                {
+                    var body = shape.RigidBody;
+                    var position = body.Position;
+                    var orientation = body.Orientation;
+                    if (!NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position)) continue;
+                }
+                volume.Now.Add(other);
             }
         }
 
@@ -51,8 +59,8 @@ public sealed partial class PhysicsWorld
             {
                 var b = _triggers[j];
                 var vb = b.Volume!;
-                if (!vb.HasVolume || SameBody(a, b) || !PhysicsLayers.Collide(a.CachedLayer, b.CachedLayer)) continue;
-                if (JBoundingBox.Disjoint(in va.Box, in vb.Box)) continue;
+                if (!vb.HasVolume || JBoundingBox.Disjoint(in va.Box, in vb.Box)) continue;
+                if (SameBody(a, b) || !PhysicsLayers.Collide(a.CachedLayer, b.CachedLayer)) continue;
                 if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
                 va.Now.Add(b);
                 vb.Now.Add(a);
@@ -71,10 +79,7 @@ public sealed partial class PhysicsWorld
             if (t.LossyScale != trigger.SeenScale) Rebuild(trigger);
             else trigger.Attached = FindBody(trigger, requireBody: true); // it may have been re-parented onto another body
         }
-        var volume = trigger.Volume!;
-        volume.Position = t.TransformPoint(trigger.LocalCenter).ToJ();
-        volume.Orientation = t.Rotation.ToJ();
-        if (volume.HasVolume) volume.UpdateBounds();
+        trigger.Volume!.Place(t.TransformPoint(trigger.LocalCenter), t.Rotation);
     }
 
     /// <summary>Exit for what left, enter for what is new; colliders that left the world meanwhile are dropped without an exit.</summary>
@@ -124,5 +129,18 @@ public sealed partial class PhysicsWorld
         object ka = (object?)a.Attached ?? a.SceneObject;
         object kb = (object?)b.Attached ?? b.SceneObject;
         return ReferenceEquals(ka, kb);
+    }
+
+    /// <summary>Collects tree query hits into a reused array (no interface calls, no allocation once grown).</summary>
+    private struct ProxySink(int capacity) : ISink<IDynamicTreeProxy>
+    {
+        public IDynamicTreeProxy[] Items = new IDynamicTreeProxy[capacity];
+        public int Count;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = item;
+        }
     }
 }

@@ -65,16 +65,16 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
         _stepSeconds = dt;
-        PrepareStructure();      // 1. new, removed and reshaped colliders and bodies; layer changes
-        SyncTransforms();        // 2. moved transforms teleport their bodies; settings written to fields apply
+        PrepareStructure();              // 1. layer changes; colliders whose rigid body came or went
+        SyncBodies(dt, commands: true);  // 2. moved transforms teleport; forces and requested moves become velocities
+        SyncColliders();                 // 3. new, reshaped and moved colliders
         FlushMass();
-        ApplyCommands(dt);       // 3. forces, impulses, MovePosition and MoveRotation become velocities
         _seenArbiters.Clear();
         _world.Step(dt, multiThread: false);
-        WriteBack();             // 4. dynamic and moved kinematic poses go to the transforms
-        RunTriggerPass();        // 5. trigger overlaps against the world and each other
-        QueueContacts();         // 6. contacts that began during the step
-        DispatchEvents();        // 7. OnTriggerEnter, OnTriggerExit, OnCollisionEnter
+        WriteBack();                     // 4. dynamic and moved kinematic poses go to the transforms
+        RunTriggerPass();                // 5. trigger overlaps against the world and each other
+        QueueContacts();                 // 6. contacts that began during the step
+        DispatchEvents();                // 7. OnTriggerEnter, OnTriggerExit, OnCollisionEnter
     }
 
     /// <summary>Brings structure and moved transforms up to date so that queries see the scene as it stands.</summary>
@@ -82,7 +82,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         PrepareStructure();
-        SyncTransforms();
+        SyncBodies(_stepSeconds, commands: false);
+        SyncColliders();
         FlushMass();
     }
 

@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
     internal bool MovedPosition;
     internal bool MovedRotation;
     internal bool WasActive;
+    internal bool KinematicDriven;
     internal Vector3 VelocityBeforeMove;
     internal Vector3 AngularVelocityBeforeMove;
     internal float InjectedVerticalSpeed;

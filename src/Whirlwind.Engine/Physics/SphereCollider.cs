@@ -30,9 +30,9 @@ public sealed class SphereCollider : Collider
         _builtRadius = radius;
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        float s = MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
-        return new ColliderSphereShape(this, MathF.Max(MathF.Abs(radius) * s, 1e-4f));
-    }
+    internal override void Bracket(Vector3 scale, out float inner, out float outer) => inner = outer = ScaledRadius(scale);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new ColliderSphereShape(this, ScaledRadius(scale));
+
+    private float ScaledRadius(Vector3 scale) => MathF.Max(MathF.Abs(radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -7,12 +8,27 @@ namespace Whirlwind.Engine;
 /// <summary>
 /// A trigger collider's volume. It is kept out of the Jitter2 world (so it never pushes and is never pushed) and
 /// tested against the world's shapes and the other triggers after each step; it also remembers what it overlapped.
+/// Capsules, spheres and flat fans first try a cheap exact-enough test against spheres known to lie inside and around
+/// the other shape; only what that leaves undecided goes to the general convex test.
 /// </summary>
 internal sealed class TriggerVolume : ISupportMappable
 {
+    private enum Kind : byte { General, Segment, Polygon }
+
+    private const float Margin = 1e-4f; // the quick test decides only when it is clear by this much
+
     private RigidBodyShape? _shape;
     private VertexSupportMap _points;
     private bool _usesPoints;
+
+    private Kind _kind;
+    private float _radius;
+    private float _halfLength;
+    private Vector3 _segmentA, _segmentB;
+    private Vector3[] _localPolygon = Array.Empty<Vector3>();
+    private Vector3[] _polygon = Array.Empty<Vector3>();
+    private Vector3 _localNormal;
+    private Vector3 _normal;
 
     /// <summary>World pose and bounds of the volume, refreshed before each trigger pass.</summary>
     public JVector Position;
@@ -34,13 +50,38 @@ internal sealed class TriggerVolume : ISupportMappable
         _shape = shape;
         _usesPoints = false;
         _points = default;
+        switch (shape)
+        {
+            case CapsuleShape capsule:
+                _kind = Kind.Segment;
+                _radius = capsule.Radius;
+                _halfLength = capsule.Length * 0.5f;
+                break;
+            case SphereShape sphere:
+                _kind = Kind.Segment;
+                _radius = sphere.Radius;
+                _halfLength = 0f;
+                break;
+            default:
+                _kind = Kind.General;
+                break;
+        }
     }
 
-    public void UsePoints(VertexSupportMap points)
+    /// <summary>Point-set support; <paramref name="flatHull"/> is the hull in order round its normal when the points lie in one plane.</summary>
+    public void UsePoints(VertexSupportMap points, ReadOnlySpan<Vector3> flatHull)
     {
         _shape = null;
         _points = points;
         _usesPoints = true;
+        _kind = Kind.General;
+        if (flatHull.Length < 3) return;
+        var n = Vector3.Cross(flatHull[1] - flatHull[0], flatHull[2] - flatHull[0]);
+        if (n.LengthSquared() < 1e-12f) return;
+        _localNormal = Vector3.Normalize(n);
+        _localPolygon = flatHull.ToArray();
+        _polygon = new Vector3[flatHull.Length];
+        _kind = Kind.Polygon;
     }
 
     /// <summary>Forgets every overlap without reporting exits (the collider left the world).</summary>
@@ -51,10 +92,102 @@ internal sealed class TriggerVolume : ISupportMappable
         Now.Clear();
     }
 
-    public void UpdateBounds()
+    /// <summary>Places the volume for this pass and updates its bounds.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
     {
+        Position = position.ToJ();
+        Orientation = rotation.ToJ();
+        if (!HasVolume) return;
+        switch (_kind)
+        {
+            case Kind.Segment:
+            {
+                var axis = Vector3.Transform(new Vector3(0f, _halfLength, 0f), rotation);
+                _segmentA = position - axis;
+                _segmentB = position + axis;
+                var r = new Vector3(_radius);
+                Box = new JBoundingBox((Vector3.Min(_segmentA, _segmentB) - r).ToJ(), (Vector3.Max(_segmentA, _segmentB) + r).ToJ());
+                return;
+            }
+            case Kind.Polygon:
+            {
+                // The hull's corners are all of its points that matter, so their box is the volume's.
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int i = 0; i < _polygon.Length; i++)
+                {
+                    var p = position + Vector3.Transform(_localPolygon[i], rotation);
+                    _polygon[i] = p;
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                _normal = Vector3.Transform(_localNormal, rotation);
+                Box = new JBoundingBox(min.ToJ(), max.ToJ());
+                return;
+            }
+        }
         var self = this;
         ShapeHelper.CalculateBoundingBox(in self, in Orientation, in Position, out Box);
+    }
+
+    /// <summary>
+    /// Against a shape that contains the ball of radius <paramref name="inner"/> and lies within the ball of radius
+    /// <paramref name="outer"/>, both around <paramref name="centre"/>: 1 when they certainly overlap, 0 when they certainly
+    /// do not, -1 when only the full test can tell.
+    /// </summary>
+    public int Classify(Vector3 centre, float inner, float outer)
+    {
+        switch (_kind)
+        {
+            case Kind.Segment:
+            {
+                float d = DistanceToSegment(centre, _segmentA, _segmentB);
+                if (d > _radius + outer + Margin) return 0;
+                if (inner > 0f && d < _radius + inner - Margin) return 1;
+                return -1;
+            }
+            case Kind.Polygon:
+            {
+                float s = Vector3.Dot(centre - _polygon[0], _normal);
+                float abs = MathF.Abs(s);
+                if (abs > outer + Margin) return 0;
+                float d = DistanceInPlane(centre - _normal * s);
+                float reach = MathF.Sqrt(MathF.Max(0f, outer * outer - s * s));
+                if (d > reach + Margin) return 0;
+                if (inner > 0f && abs < inner)
+                {
+                    float hold = MathF.Sqrt(inner * inner - s * s);
+                    if (d < hold - Margin) return 1;
+                }
+                return -1;
+            }
+            default:
+                return -1;
+        }
+    }
+
+    /// <summary>Distance from a point in the polygon's plane to the polygon (0 inside).</summary>
+    private float DistanceInPlane(Vector3 q)
+    {
+        // Only edges the point lies outside of can hold the nearest point; inside all of them, the point is in the polygon.
+        float best = float.PositiveInfinity;
+        int n = _polygon.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _polygon[i];
+            var b = _polygon[i + 1 == n ? 0 : i + 1];
+            if (Vector3.Dot(Vector3.Cross(b - a, q - a), _normal) >= 0f) continue;
+            best = MathF.Min(best, DistanceToSegment(q, a, b));
+        }
+        return float.IsPositiveInfinity(best) ? 0f : best;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
     }
 
     public void SupportMap(in JVector direction, out JVector result)

@@ -164,7 +164,8 @@ public sealed class NavigationTests
 
         Assert.True(agent.SetDestination(new Vector3(5, 0, -5))); // straight to the right: a 90° turn from +z
         scene.Tick(0.02f);
-        float turned = Quaternion.Dot(o.Transform.Rotation, Quaternion.Identity) is var d ? 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(d))) * 180f / MathF.PI : 0f;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(o.Transform.Rotation, Quaternion.Identity)));
+        float turned = 2f * MathF.Acos(dot) * 180f / MathF.PI;
         Assert.Equal(90f * 0.02f, turned, 2);
         Assert.Equal(rb.Position, o.Transform.Position);
         Assert.True(o.Transform.Position.X > 0f);

@@ -11,7 +11,7 @@ public sealed class RaycastTests
     public void HitsTheNearestColliderAndMissesEmptySky()
     {
         using var scene = new Scene();
-        var far = scene.Box("Far", new Vector3(0, 0, 10));
+        scene.Box("Far", new Vector3(0, 0, 10));
         var near = scene.Box("Near", new Vector3(0, 0, 5));
 
         Assert.True(Physics.Raycast(Forward, out var hit));
@@ -22,7 +22,6 @@ public sealed class RaycastTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
 
         Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitY), out _));
-        _ = far;
     }
 
     public static TheoryData<string, float, int, string?> Filters => new()

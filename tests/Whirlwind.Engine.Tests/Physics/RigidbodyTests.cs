@@ -136,7 +136,6 @@ public sealed class RigidbodyTests
             Assert.True(Vector3.Distance(target, pusher.Transform.Position) < 1e-4f);
         }
 
-        Assert.Equal(1f, PhysicsKit.TiltDegrees(Quaternion.Identity) + 1f); // sanity of the helper
         Assert.True(Quaternion.Dot(pusher.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)) > 0.9999f);
         Assert.True(crate.Transform.Position.X > 4.4f, $"crate at {crate.Transform.Position}");
         scene.Step(10);

@@ -109,7 +109,7 @@ public sealed class TriggerTests : IDisposable
     {
         using var scene = new Scene();
         PhysicsLayers.SetCollision(5, 6, collide);
-        var platform = scene.Box("Platform", new Vector3(0, 0, 0), new Vector3(4, 1, 4), layer: 5);
+        scene.Box("Platform", new Vector3(0, 0, 0), new Vector3(4, 1, 4), layer: 5);
         var sensor = scene.CreateObject("Sensor");
         sensor.Layer = 5;
         sensor.Transform.Position = new Vector3(0, 2, 0);
@@ -123,7 +123,6 @@ public sealed class TriggerTests : IDisposable
         if (collide) Assert.InRange(falling.Transform.Position.Y, 0.95f, 1.05f);
         else Assert.True(falling.Transform.Position.Y < -5f);
         Assert.Equal(collide, PhysicsLayers.Collide(6, 5));
-        _ = platform;
     }
 
     [Fact]
@@ -170,7 +169,7 @@ public sealed class TriggerTests : IDisposable
     {
         using var scene = new Scene();
         var ahead = scene.Box("Ahead", new Vector3(0, 0, 4));
-        var behind = scene.Box("Behind", new Vector3(0, 0, -4));
+        scene.Box("Behind", new Vector3(0, 0, -4));
         var o = scene.CreateObject("Fan");
         var mesh = o.AddComponent<MeshCollider>();
         mesh.IsTrigger = true;
@@ -185,7 +184,6 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(
             new[] { ("enter", "Ahead"), ("exit", "Ahead"), ("enter", "Behind") },
             recorder.Triggers.Select(t => (t.Kind, t.Other.Name)));
-        _ = behind;
     }
 
     /// <summary>A collider that is switched off (as a capture radius does to what it catches) leaves without an exit; on again, it enters anew.</summary>
