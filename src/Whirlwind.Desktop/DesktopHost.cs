@@ -94,6 +94,8 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_scene3D is not null)
+            DebugLog.Info($"Window closed after {Frames} frames; meshes uploaded {_scene3D.Uploads} times, {_scene3D.MeshesOnGpu} on the GPU at the end.");
         _ui?.Dispose();
         _scene3D?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();

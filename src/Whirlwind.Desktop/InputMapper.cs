@@ -42,8 +42,7 @@ internal sealed class InputMapper
         }
         // A key pressed and let go between two polls shows only in the key queue.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (_byRaylib.TryGetValue((RL.KeyboardKey)k, out var key)) { f.KeysDown.Add(key); Console.WriteLine($"DBG queue {key} {Raylib.GetTime()}"); }
-        foreach (var kk in f.KeysDown) Console.WriteLine($"DBG down {kk} {Raylib.GetTime()} held={f.KeysHeld.Contains(kk)}");
+            if (_byRaylib.TryGetValue((RL.KeyboardKey)k, out var key)) f.KeysDown.Add(key);
     }
 
     private static (Key, RL.KeyboardKey)[] BuildMap()

@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RL.Texture2D _blob;
     private readonly RL.Texture2D _white;
     private readonly GpuMesh _shadowQuad;
+    private ViewFrustum _frustum;
     private int _frame;
 
     private struct Translucent
@@ -55,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh uploads so far.</summary>
     public int Uploads => _meshes.Uploads;
 
-    /// <summary>Objects drawn in the last frame.</summary>
+    /// <summary>Objects drawn in the last frame (those in view).</summary>
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>The raylib camera of the last frame (particles and tests use it).</summary>
@@ -84,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         var fog = camera.fog ? new Vector2(camera.fogStart, camera.fogEnd) : new Vector2(1e6f, 2e6f);
         _shader.SetScene(lightDir, lightColor, ambient, eye, Rgb(camera.backgroundColor), fog);
 
+        _frustum.Set(eye, ct.Rotation, camera.fieldOfView, screenSize.X / MathF.Max(1f, screenSize.Y), camera.nearClip, camera.farClip);
         Gather(scene, eye, light);
 
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
@@ -132,15 +134,18 @@ internal sealed class SceneRenderer : IDisposable
             var color = material?.Color ?? Whirlwind.Engine.Color.White;
             bool unlit = material?.unlit ?? false;
             var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+            var scale = r.Transform.LossyScale;
+            float radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (r.castShadow) AddShadow(r.Transform, gpu, groundY, strength);
+            if (!_frustum.Sees(centre, radius)) continue;
             drawn++;
             if (gpu.ListedFrame != _frame) { gpu.ListedFrame = _frame; _used.Add(gpu); }
             if (material is { transparent: true })
             {
-                var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
                 _translucent.Add(new Translucent { Mesh = gpu, Packed = LitShader.Pack(world, color), Distance = Vector3.DistanceSquared(centre, eye), Unlit = unlit });
             }
             else gpu.Opaque[unlit ? 1 : 0].Add(LitShader.Pack(world, color.WithAlpha(1f)));
-            if (r.castShadow) AddShadow(r.Transform, gpu, groundY, strength);
         }
         DrawnLastFrame = drawn;
     }
@@ -154,7 +159,9 @@ internal sealed class SceneRenderer : IDisposable
         float d = MathF.Max(0.3f, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) * 1.25f);
         float a = strength * Math.Clamp(1f - height / 10f, 0f, 1f);
         if (a <= 0.01f) return;
-        var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, groundY + 0.03f, p.Z);
+        var at = new Vector3(p.X, groundY + 0.03f, p.Z);
+        if (!_frustum.Sees(at, d * 0.5f)) return;
+        var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at);
         _shadows.Add(LitShader.Pack(world, new Whirlwind.Engine.Color(0, 0, 0, a)));
     }
 
@@ -196,13 +203,19 @@ internal sealed class SceneRenderer : IDisposable
         }
         _shader.SetSurface(_white, 255);
         bool? unlit = null;
+        // Each object's far side first, then its near side, so a funnel seen through itself blends in order.
+        Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _translucent.Count; i++)
         {
             var t = _translucent[i];
             if (unlit != t.Unlit) { _shader.SetMode(t.Unlit, twoSided: true); unlit = t.Unlit; }
             _one[0] = t.Packed;
+            Rlgl.SetCullFace(CullBack);
+            Raylib.DrawMeshInstanced(t.Mesh.Native, _shader.Material, _one, 1);
+            Rlgl.SetCullFace(CullFront);
             Raylib.DrawMeshInstanced(t.Mesh.Native, _shader.Material, _one, 1);
         }
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void DrawParticles(Scene scene, RL.Camera3D cam3)

@@ -5,7 +5,7 @@ namespace Whirlwind.Engine;
 /// <summary>Generates the built-in shapes with outward normals and outward-facing winding.</summary>
 internal static class PrimitiveMeshes
 {
-    private const int Segments = 20;
+    private const int Segments = 12;
 
     public static void Build(PrimitiveType type, out Vector3[] vertices, out Vector3[] normals, out Vector2[] uv, out int[] triangles)
     {
@@ -53,7 +53,7 @@ internal static class PrimitiveMeshes
 
     private static void Sphere(Builder b)
     {
-        const int rings = 12;
+        const int rings = 6;
         var profile = new (float R, float Y, float NR, float NY)[rings + 1];
         for (int i = 0; i <= rings; i++)
         {
@@ -65,7 +65,7 @@ internal static class PrimitiveMeshes
 
     private static void Capsule(Builder b)
     {
-        const int half = 6;
+        const int half = 3;
         var profile = new List<(float, float, float, float)>();
         for (int i = 0; i <= half; i++)
         {

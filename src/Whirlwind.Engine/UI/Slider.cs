@@ -27,7 +27,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     [SerializeField] private float value;
 
     /// <summary>Raised with the new value whenever it changes.</summary>
-    public event Action<float>? onValueChanged;
+    public event Action<float>? ValueChanged;
 
     /// <summary>The value, kept within [<see cref="minValue"/>, <see cref="maxValue"/>].</summary>
     public float Value
@@ -38,7 +38,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
             var v = Constrain(value);
             if (v == this.value) return;
             this.value = v;
-            onValueChanged?.Invoke(v);
+            ValueChanged?.Invoke(v);
         }
     }
 

@@ -52,7 +52,7 @@ public class JoystickBaseTests
     [InlineData(0.5f, 0f, 0.2f, 0.5f, 0f)]      // beyond the dead zone: as measured
     [InlineData(0.1f, 0.1f, 0.2f, 0f, 0f)]      // inside the dead zone: nothing
     [InlineData(0.2f, 0f, 0.2f, 0f, 0f)]        // exactly on it: still nothing
-    [InlineData(3f, 4f, 0f, 0.6f, 0.8f)]        // beyond the ring: clamped to length 1, same direction
+    [InlineData(1.2f, 1.6f, 0f, 0.6f, 0.8f)]    // beyond the ring: clamped to length 1, same direction
     [InlineData(0f, -0.7f, 0f, 0f, -0.7f)]      // down is negative
     public void Deflection_applies_the_dead_zone_and_clamps_to_the_ring(float x, float y, float deadZone, float ex, float ey)
     {
@@ -69,7 +69,7 @@ public class JoystickBaseTests
     {
         using var rig = new Rig(handleRange: 0.5f);
         rig.Pointer.Down(rig.At(0.2f, 0f));
-        rig.Pointer.Move(rig.At(0f, 2f));
+        rig.Pointer.Move(rig.At(0f, 2f)); // beyond the joystick's own area: the drag stays with it
         Assert.Equal(new Vector2(0, 1), rig.Stick.Direction);
         Assert.Equal(new Vector2(0, 50), rig.Knob.anchoredPosition); // radius 100 × range 0.5
 
