@@ -18,7 +18,7 @@ public class UIPanelManager : SceneSingleton<UIPanelManager>
     protected override void Construct()
     {
         LoadData();
-        var panels = Scene.Active!.FindAll<UIPanel>(includeInactive: true);
+        var panels = SceneObject.Scene!.FindAll<UIPanel>(includeInactive: true);
         for (int i = 0; i < panels.Count; i++) _panels.Add(panels[i].PanelType, panels[i]);
         GameEventsSystem<Character.Event, Character>.Instance.Subscribe(Character.Event.Respawn, OnCharacterRespawn);
         GameEventsSystem<Character.Event, Character>.Instance.Subscribe(Character.Event.Death, OnCharacterDeath);

@@ -14,7 +14,7 @@ public class UIScreenManager : SceneSingleton<UIScreenManager>
     protected override void Construct()
     {
         _panelManager = UIPanelManager.I;
-        var screens = Scene.Active!.FindAll<UIScreen>(includeInactive: true);
+        var screens = SceneObject.Scene!.FindAll<UIScreen>(includeInactive: true);
         for (int i = 0; i < screens.Count; i++) _screens.Add(screens[i].Type, screens[i]);
         var status = GameEventsSystem<GameStatus, GameManager>.Instance;
         status.Subscribe(GameStatus.Menu, OnMenu);
