@@ -6,7 +6,10 @@ namespace Whirlwind.Desktop;
 internal sealed class DesktopOptions
 {
     /// <summary>The scene the game opens.</summary>
-    public const string DefaultScene = "Scenes/Showcase";
+    public const string DefaultScene = "Scenes/Game";
+
+    /// <summary>The small scene that shows off the renderer and widgets.</summary>
+    public const string ShowcaseScene = "Scenes/Showcase";
 
     public string Scene = DefaultScene;
     public int Width = 1280;
@@ -70,7 +73,7 @@ internal sealed class DesktopOptions
 
     public const string Usage = """
         Usage: Whirlwind.Desktop [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N]
-          --scene         the content scene to open (default Scenes/Showcase)
+          --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
           --size          window size in pixels
           --fps           frame-rate cap (default: the monitor's rate)
           --quit-after    close the window after this many seconds

@@ -10,7 +10,7 @@ public class ShowcaseHeadlessTests
     {
         Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
         Content.RegisterAssembly(typeof(ShowcaseDirector).Assembly);
-        return Content.LoadScene(DesktopOptions.DefaultScene);
+        return Content.LoadScene(DesktopOptions.ShowcaseScene);
     }
 
     private static Vector2 CentreOf(Scene scene, string name)

@@ -16,7 +16,7 @@ public class ShowcaseWindowTests
     {
         Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
         Content.RegisterAssembly(typeof(Showcase.ShowcaseDirector).Assembly);
-        using var scene = Content.LoadScene(DesktopOptions.DefaultScene);
+        using var scene = Content.LoadScene(DesktopOptions.ShowcaseScene);
         var button = scene.FindFirst<Button>()!;
         Assert.Contains(button.onClick, c => c.method == nameof(Showcase.ShowcaseDirector.OnClickBurst));
         return button.GetComponent<UIRect>()!.GetScreenRect(new Vector2(1280, 720)).Center;
@@ -27,7 +27,7 @@ public class ShowcaseWindowTests
     {
         var display = _display.Need();
         var button = BurstButtonCentre();
-        using var app = new DesktopProcess(display, "--scene", DesktopOptions.DefaultScene, "--size", "1280x720", "--quit-after", "8");
+        using var app = new DesktopProcess(display, "--scene", DesktopOptions.ShowcaseScene, "--size", "1280x720", "--quit-after", "8");
         app.WaitForLine(l => l.StartsWith("First frame drawn", StringComparison.Ordinal), Startup, "the first frame");
         var window = Tool.XDoTool(display, "search", "--sync", "--pid", app.Id.ToString(), "--name", "^Whirlwind$").Split('\n')[0];
         Thread.Sleep(1000); // the showcase runs for a second
