@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Whirlwind.Desktop.Tests;
+namespace Whirlwind.Tests;
 
+// Linked into every test project.
 internal static class TestEnvironment
 {
     /// <summary>Points the player's folders (saves, logs, analytics, screenshots) at a scratch folder, so tests never touch a real player's files.</summary>
