@@ -59,9 +59,12 @@ public class BotCharacter : Character
 
     private IEnumerator SearchTarget()
     {
+        WaitForSeconds? wait = null;
         while (true)
         {
-            yield return new WaitForSeconds(targetUpdateFrequencyInSeconds);
+            // The period is read anew for every wait; the wait object is only remade when it changed.
+            if (wait is null || wait.Seconds != targetUpdateFrequencyInSeconds) wait = new WaitForSeconds(targetUpdateFrequencyInSeconds);
+            yield return wait;
             if (!_target.IsPresent() || !_target!.IsAlive() || !enemyTracker!.HasTarget(_target))
                 UpdateTargetSelection();
         }
@@ -189,5 +192,10 @@ public class BotCharacter : Character
             _agent.Enabled = false;
         }
         StopAllCoroutines();
+        // A caught bot senses nothing any more: nobody listens to its tracker, and its launcher is off (the character
+        // disables it). While the tornado shrinks the bot, both volumes would otherwise be rebuilt on every step.
+        if (enemyTracker.IsPresent()) enemyTracker!.SceneObject.SetActive(false);
+        var fieldOfView = Shooter.IsPresent() ? Shooter!.GetFieldOfView() : null;
+        if (fieldOfView.IsPresent()) fieldOfView!.SceneObject.SetActive(false);
     }
 }

@@ -18,8 +18,7 @@ public class EnemyTracker : Component
     /// <summary>Whether <paramref name="character"/> is inside the volume.</summary>
     public bool HasTarget(Character? character)
     {
-        if (character is null) return false;
-        return IndexOf(character) >= 0;
+        return character.IsPresent() && IndexOf(character!) >= 0;
     }
 
     /// <summary>The tracked character farthest from the tracker (the first listed of equals), or null.</summary>
@@ -68,7 +67,7 @@ public class EnemyTracker : Component
     protected override void OnTriggerExit(Collider other)
     {
         var character = other.SceneObject.GetComponent<Character>();
-        if (character is not null) Remove(character);
+        if (character.IsPresent()) Remove(character!);
     }
 
     private void OnCharacterDeath(Character character) => Remove(character);

@@ -154,6 +154,26 @@ public class BotCharacterTests
     }
 
     [Fact]
+    public void A_target_caught_by_a_tornado_is_re_decided_at_the_next_check()
+    {
+        using var f = new BotsFixture();
+        var bot = f.AddBot("bot", Vector3.Zero, trackerRadius: 8f);
+        var north = f.AddCharacter("north", new Vector3(0, 0, 6), Character.Type.Bot);
+        f.AddCharacter("east", new Vector3(5, 0, 0), Character.Type.Bot);
+        f.AddCharacter("player", new Vector3(40, 0, 40));
+        f.StartPlay();
+        f.RunUntilTime(FirstCheck + 1.5);
+        Assert.True(Vector3.Dot(bot.Transform.Forward, Vector3.UnitZ) > 0.99f, "faces the farthest, north");
+
+        // Caught and pulled close, still inside the volume: no longer alive, so the next check chooses again.
+        BotsBus.ItemEntersTornado(north.GetComponent<Item>()!);
+        north.Transform.Position = new Vector3(0, 0, 2);
+        f.RunUntilTime(FirstCheck + 2 + 1.5);
+
+        Assert.True(Vector3.Dot(bot.Transform.Forward, Vector3.UnitX) > 0.99f, $"turned to the east: {bot.Transform.Forward}");
+    }
+
+    [Fact]
     public void A_caught_bot_stops_for_good()
     {
         using var f = new BotsFixture();
@@ -172,6 +192,7 @@ public class BotCharacterTests
         Assert.Equal(0f, agent.AngularSpeed);
         Assert.False(agent.UpdateRotation);
         Assert.False(bot.IsMoving());
+        Assert.False(bot.enemyTracker!.SceneObject.ActiveSelf, "its sensing is off");
         var at = bot.Transform.Position;
         var destination = agent.Destination;
 
@@ -185,21 +206,26 @@ public class BotCharacterTests
         Assert.False(agent.HasPath);
     }
 
-    // The bot stands 10 units from a tornado heading along yaw 90 (+x), at the given angle off the tornado's path.
+    // The bot stands 10 units from a tornado heading along the given yaw, at the given angle off the tornado's path.
+    // Rows off the axes put the bot on the cone's edge through rotated, rounded vectors: the edge must still not dodge.
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(29.9f, true)]
-    [InlineData(-29.9f, true)]
-    [InlineData(30f, false)]
-    [InlineData(-30f, false)]
-    [InlineData(90f, false)]
-    [InlineData(180f, false)]
-    public void It_dodges_only_a_tornado_coming_at_it_within_the_cone(float angle, bool dodges)
+    [InlineData(90f, 0f, true)]
+    [InlineData(90f, 29.9f, true)]
+    [InlineData(90f, -29.9f, true)]
+    [InlineData(90f, 30f, false)]
+    [InlineData(90f, -30f, false)]
+    [InlineData(90f, 90f, false)]
+    [InlineData(90f, 180f, false)]
+    [InlineData(17f, -30f, false)]
+    [InlineData(-123f, -30f, false)]
+    [InlineData(251f, 30f, false)]
+    [InlineData(251f, -29.9f, true)]
+    public void It_dodges_only_a_tornado_coming_at_it_within_the_cone(float heading, float angle, bool dodges)
     {
         using var f = new BotsFixture();
         var t = new Vector3(-10, 0, 3);
-        var bot = f.AddBot("bot", t + Vector3.Transform(Vector3.UnitZ, Euler.Yaw(90f + angle)) * 10f, trackerRadius: 0.5f);
-        var tornado = f.AddTornado(t, yawDegrees: 90f);
+        var bot = f.AddBot("bot", t + Vector3.Transform(Vector3.UnitZ, Euler.Yaw(heading + angle)) * 10f, trackerRadius: 0.5f);
+        var tornado = f.AddTornado(t, yawDegrees: heading);
         f.Host.Step();
 
         BotsFixture.Enter(bot.enemyTracker!, tornado.GetComponent<SphereCollider>()!);
