@@ -8,6 +8,7 @@ var benches = new (string Name, Action Run)[]
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),
     ("gameplay", GameplayBench.Run),
+    ("bots", BotsBench.Run),
 };
 
 var wanted = args.Length == 0 ? benches.Select(b => b.Name).ToArray() : args;
