@@ -77,9 +77,10 @@ public sealed partial class Scene
         {
             try
             {
+                // Re-read the array each time round: a tick may add components and so grow it.
                 for (; i < count; i++)
                 {
-                    var c = list[i];
+                    var c = list.Items[i];
                     if (c.Ticking) default(TCall).Call(c);
                 }
             }

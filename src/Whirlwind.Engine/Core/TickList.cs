@@ -14,6 +14,9 @@ internal sealed class TickList
 
     public Component this[int index] => _items[index];
 
+    /// <summary>The backing array; entries past <see cref="Count"/> are empty. Valid until the next <see cref="Add"/>.</summary>
+    public Component[] Items => _items;
+
     public void Add(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
