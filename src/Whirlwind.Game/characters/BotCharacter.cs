@@ -170,10 +170,9 @@ public class BotCharacter : Character
         if (!_target.IsPresent()) return;
         _agent.UpdateRotation = !_agent.IsStopped;
         if (!_agent.IsStopped) return;
-        var toTarget = _target!.Transform.Position - Transform.Position;
-        // A target standing exactly where the bot stands gives no direction to turn to.
-        if (toTarget.LengthSquared() < 1e-12f) return;
-        var wanted = Transform.LookRotation(Vector3.Normalize(toTarget), Vector3.UnitY);
+        // A target standing exactly where the bot stands gives no direction: the look rotation is then the
+        // identity (as for a launcher's aim), never NaN. LookRotation normalises the direction itself.
+        var wanted = Transform.LookRotation(_target!.Transform.Position - Transform.Position, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, Math.Clamp(Time.DeltaTime * targetingSpeed, 0f, 1f));
     }
 

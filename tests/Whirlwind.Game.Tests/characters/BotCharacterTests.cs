@@ -47,6 +47,27 @@ public class BotCharacterTests
         Assert.True(Flat(bot.Transform.Position, Vector3.Zero) < 1e-3f, "it stood still");
     }
 
+    // A bot starting at yaw 135 attacks the one character in range and turns to face it; a target on the bot's
+    // very spot gives no direction, and the bot turns to the identity rotation (facing +z), not to NaN.
+    [Theory]
+    [InlineData(5f, 0f, 90f)]
+    [InlineData(0f, -5f, 180f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Standing_it_turns_toward_its_target_and_to_the_identity_when_they_share_a_spot(float x, float z, float facedYaw)
+    {
+        using var f = new BotsFixture();
+        var bot = f.AddBot("bot", Vector3.Zero, trackerRadius: 8f, configure: b => b.Transform.Rotation = Euler.Yaw(135f));
+        f.AddCharacter("player", new Vector3(x, 0, z));
+        f.StartPlay();
+
+        f.RunUntilTime(FirstCheck + 4);
+
+        Assert.True(Agent(bot).IsStopped, "attacking");
+        var faced = Vector3.Transform(Vector3.UnitZ, Euler.Yaw(facedYaw));
+        Assert.True(Vector3.Dot(bot.Transform.Forward, faced) > 0.999f, $"facing {bot.Transform.Forward}, wanted {faced}");
+        Assert.False(float.IsNaN(bot.Transform.Rotation.W));
+    }
+
     [Fact]
     public void With_nobody_in_range_it_chases_a_roster_character_and_re_decides_every_period()
     {
