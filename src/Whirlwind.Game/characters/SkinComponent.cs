@@ -28,7 +28,7 @@ public class SkinComponent : Component
     protected override void Start()
     {
         if (SelectedSkinIndex > SkinsColors.Count - 1)
-            throw new InvalidOperationException("[SkinComponent] selectedSkinIndex > skinsData.Count - 1");
+            throw new Exception("[SkinComponent] selectedSkinIndex > skinsData.Count - 1");
         UpdateSkin(SelectedSkinIndex, SelectedHatIndex);
     }
 

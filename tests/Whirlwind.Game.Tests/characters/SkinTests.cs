@@ -165,10 +165,11 @@ public class SkinTests
     }
 
     [Theory]
-    [InlineData(3, 0, false, "[SkinComponent] selectedSkinIndex > skinsData.Count - 1")]
-    [InlineData(0, 0, true, "out of range")]     // one colour only: a random skin has nothing to draw from
+    [InlineData(3, 0, false, "Exception in SkinComponent.", "[SkinComponent] selectedSkinIndex > skinsData.Count - 1")]
+    // One colour only: a random skin has nothing to draw from.
+    [InlineData(0, 0, true, "ArgumentOutOfRangeException in RandomSkinSelector.", "out of range")]
     public void A_skin_that_cannot_be_applied_fails_on_the_first_frame_and_leaves_the_figure_as_it_was(
-        int selectedSkin, int selectedHat, bool oneColourRandom, string message)
+        int selectedSkin, int selectedHat, bool oneColourRandom, string errorStart, string message)
     {
         using var log = new LogCapture();
         using var scene = new Scene();
@@ -177,7 +178,8 @@ public class SkinTests
         scene.Add(figure.Root);
         new HeadlessHost(scene, 1f / 50f).Step();
 
-        Assert.Contains(log.Errors, e => e.Contains(message));
+        // The error kind is part of the failure: a plain error, not one of the set-up kinds.
+        Assert.Contains(log.Errors, e => e.StartsWith(errorStart, StringComparison.Ordinal) && e.Contains(message));
         if (!oneColourRandom)
         {
             Assert.Equal(C0, figure.BodyColor);
