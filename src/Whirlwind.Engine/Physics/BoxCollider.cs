@@ -37,10 +37,19 @@ public sealed class BoxCollider : Collider
         outer = half.Length();
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new ColliderBoxShape(this, ScaledSize(scale).ToJ());
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not BoxShape box) return false;
+        box.Size = ScaledSize(scale).ToJ();
+        return true;
+    }
+
+    private Vector3 ScaledSize(Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);
         const float min = 1e-4f; // Jitter2 rejects empty boxes
-        return new ColliderBoxShape(this, new Vector3(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min)).ToJ());
+        return new Vector3(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
     }
 }

@@ -52,6 +52,15 @@ public sealed class CapsuleCollider : Collider
         return new ColliderCapsuleShape(this, r, length);
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        Scaled(scale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
     /// <summary>Radius and length of the straight part, at <paramref name="scale"/>.</summary>
     private void Scaled(Vector3 scale, out float r, out float length)
     {

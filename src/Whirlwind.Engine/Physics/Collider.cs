@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Whirlwind.Engine;
@@ -19,6 +20,7 @@ public abstract class Collider : Component
 
     // Book-keeping owned by PhysicsWorld; none of it is authored.
     internal PhysicsWorld? World;
+    internal Transform? ColliderTransform; // this object's transform, kept so the per-step loops skip the scene object
     internal Rigidbody? Attached;
     internal JBody? StaticBody;
     internal RigidBodyShape? Shape;
@@ -67,13 +69,22 @@ public abstract class Collider : Component
         outer = -1f;
     }
 
-    /// <summary>Point-set support for trigger volumes that may be flat (a fan); false when the shape is used instead.</summary>
-    internal virtual bool TryCreatePoints(Vector3 scale, out VertexSupportMap points, out ReadOnlySpan<Vector3> flatHull)
+    /// <summary>
+    /// Point-set support for trigger volumes that may be flat (a fan); false when the shape is used instead. The spans point
+    /// into buffers the collider reuses, so they hold only until its next call.
+    /// </summary>
+    internal virtual bool TryCreatePoints(Vector3 scale, out ReadOnlySpan<JVector> points, out ReadOnlySpan<Vector3> flatHull)
     {
         points = default;
         flatHull = default;
         return false;
     }
+
+    /// <summary>
+    /// Gives <paramref name="shape"/> (one made by <see cref="CreateShape"/>) the size it would be made with at <paramref name="scale"/>,
+    /// in place; false when this kind of collider cannot do that and must be built anew.
+    /// </summary>
+    internal virtual bool Resize(RigidBodyShape shape, Vector3 scale) => false;
 
     /// <inheritdoc/>
     protected internal override void OnEnable()

@@ -20,6 +20,9 @@ public sealed class MeshCollider : Collider
     private int _revision;
     private int _builtRevision = -1;
     private JVector[] _scratch = Array.Empty<JVector>();
+    private FlatPoint[] _flat = Array.Empty<FlatPoint>();
+    private FlatPoint[] _hull = Array.Empty<FlatPoint>();
+    private Vector3[] _hullPoints = Array.Empty<Vector3>();
 
     /// <summary>Number of points the hull is built from.</summary>
     public int PointCount => _count;
@@ -42,7 +45,7 @@ public sealed class MeshCollider : Collider
 
     internal override void NoteBuilt() => _builtRevision = _revision;
 
-    internal override bool TryCreatePoints(Vector3 scale, out VertexSupportMap points, out ReadOnlySpan<Vector3> flatHull)
+    internal override bool TryCreatePoints(Vector3 scale, out ReadOnlySpan<JVector> points, out ReadOnlySpan<Vector3> flatHull)
     {
         flatHull = default;
         if (_count == 0)
@@ -50,9 +53,8 @@ public sealed class MeshCollider : Collider
             points = default;
             return false;
         }
-        var pts = Scaled(scale);
-        points = new VertexSupportMap(pts);
-        if (!SpansVolume(pts, out var normal) && normal != JVector.Zero) flatHull = FlatHull(pts, normal.ToV());
+        points = Scaled(scale);
+        if (!SpansVolume(points, out var normal) && normal != JVector.Zero) flatHull = FlatHull(points, normal.ToV());
         return true;
     }
 
@@ -79,44 +81,48 @@ public sealed class MeshCollider : Collider
         return _scratch.AsSpan(0, _count);
     }
 
-    /// <summary>The convex hull of points lying in one plane, in order round <paramref name="normal"/>.</summary>
-    private static Vector3[] FlatHull(ReadOnlySpan<JVector> pts, Vector3 normal)
+    /// <summary>The convex hull of points lying in one plane, in order round <paramref name="normal"/>; it lives in a buffer reused by the next call.</summary>
+    private ReadOnlySpan<Vector3> FlatHull(ReadOnlySpan<JVector> pts, Vector3 normal)
     {
         var origin = pts[0].ToV();
         var u = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
         u = Vector3.Normalize(u);
         var v = Vector3.Cross(normal, u);
-        var flat = new (float U, float V, Vector3 P)[pts.Length];
+        // A trigger rebuilds its hull on every change of scale (a caught character shrinking in a tornado), so the buffers are kept.
+        if (_flat.Length < pts.Length)
+        {
+            _flat = new FlatPoint[pts.Length];
+            _hull = new FlatPoint[2 * pts.Length]; // the upper chain stacks on the lower one
+            _hullPoints = new Vector3[2 * pts.Length];
+        }
+        var flat = _flat.AsSpan(0, pts.Length);
         for (int i = 0; i < pts.Length; i++)
         {
             var p = pts[i].ToV();
-            flat[i] = (Vector3.Dot(p - origin, u), Vector3.Dot(p - origin, v), p);
+            flat[i] = new FlatPoint(Vector3.Dot(p - origin, u), Vector3.Dot(p - origin, v), p);
         }
-        Array.Sort(flat, static (a, b) => a.U != b.U ? a.U.CompareTo(b.U) : a.V.CompareTo(b.V));
+        flat.Sort(static (a, b) => a.U != b.U ? a.U.CompareTo(b.U) : a.V.CompareTo(b.V));
         // Monotone chain: lower then upper hull, counter-clockwise in (u, v), which is round the normal.
-        var hull = new List<Vector3>(pts.Length + 1);
-        var us = new List<(float U, float V)>(pts.Length + 1);
+        var hull = _hull;
+        int count = 0;
         for (int pass = 0; pass < 2; pass++)
         {
-            int start = us.Count;
+            int start = count;
             for (int k = 0; k < flat.Length; k++)
             {
                 var f = flat[pass == 0 ? k : flat.Length - 1 - k];
-                while (us.Count >= start + 2 && Cross(us[^2], us[^1], (f.U, f.V)) <= 1e-9f)
-                {
-                    us.RemoveAt(us.Count - 1);
-                    hull.RemoveAt(hull.Count - 1);
-                }
-                us.Add((f.U, f.V));
-                hull.Add(f.P);
+                while (count >= start + 2 && Cross(hull[count - 2], hull[count - 1], f) <= 1e-9f) count--;
+                hull[count++] = f;
             }
-            us.RemoveAt(us.Count - 1); // the last point of each chain starts the other
-            hull.RemoveAt(hull.Count - 1);
+            count--; // the last point of each chain starts the other
         }
-        return hull.ToArray();
+        for (int i = 0; i < count; i++) _hullPoints[i] = hull[i].P;
+        return _hullPoints.AsSpan(0, count);
     }
 
-    private static float Cross((float U, float V) o, (float U, float V) a, (float U, float V) b)
+    private readonly record struct FlatPoint(float U, float V, Vector3 P);
+
+    private static float Cross(in FlatPoint o, in FlatPoint a, in FlatPoint b)
         => (a.U - o.U) * (b.V - o.V) - (a.V - o.V) * (b.U - o.U);
 
     private static JVector[] Thickened(ReadOnlySpan<JVector> pts, JVector offset)
@@ -135,27 +141,34 @@ public sealed class MeshCollider : Collider
     {
         normal = JVector.Zero;
         var a = pts[0];
-        int bi = Farthest(pts, p => (p - a).LengthSquared());
+        // Plain loops rather than a measure delegate: this runs on every change of scale and must not allocate.
+        int bi = 0;
+        float bestValue = -1f;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float m = (pts[i] - a).LengthSquared();
+            if (m > bestValue) { bestValue = m; bi = i; }
+        }
         var ab = pts[bi] - a;
         if (ab.LengthSquared() < 1e-12f) return false;
-        int ci = Farthest(pts, p => JVector.Cross(ab, p - a).LengthSquared());
+        int ci = 0;
+        bestValue = -1f;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float m = JVector.Cross(ab, pts[i] - a).LengthSquared();
+            if (m > bestValue) { bestValue = m; ci = i; }
+        }
         var n = JVector.Cross(ab, pts[ci] - a);
         if (n.LengthSquared() < 1e-12f) return false;
         n = JVector.Normalize(n);
         normal = n;
-        int di = Farthest(pts, p => MathF.Abs(JVector.Dot(n, p - a)));
-        return MathF.Abs(JVector.Dot(n, pts[di] - a)) > 1e-5f;
-    }
-
-    private static int Farthest(ReadOnlySpan<JVector> pts, Func<JVector, float> measure)
-    {
-        int best = 0;
-        float bestValue = -1f;
+        int di = 0;
+        bestValue = -1f;
         for (int i = 0; i < pts.Length; i++)
         {
-            float v = measure(pts[i]);
-            if (v > bestValue) { bestValue = v; best = i; }
+            float m = MathF.Abs(JVector.Dot(n, pts[i] - a));
+            if (m > bestValue) { bestValue = m; di = i; }
         }
-        return best;
+        return MathF.Abs(JVector.Dot(n, pts[di] - a)) > 1e-5f;
     }
 }

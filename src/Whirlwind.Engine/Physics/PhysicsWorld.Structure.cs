@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || c.World is not null) return;
         c.World = this;
+        c.ColliderTransform = c.Transform;
         c.Dirty = true;
         c.Attached = null;
         _colliders.Add(c);
@@ -47,6 +48,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = t.Rotation.ToJ();
         b.BeginCollide += _beginCollide;
         rb.Body = b;
+        rb.BodyTransform = t;
         rb.World = this;
         rb.SeenVersion = t.Version;
         rb.AppliedKinematic = !rb.isKinematic; // force the first apply
@@ -123,7 +125,12 @@ public sealed partial class PhysicsWorld
             // Geometry changes keep what the trigger holds; only leaving the world forgets it.
             c.Volume ??= new TriggerVolume();
             if (c.TryCreatePoints(scale, out var points, out var flatHull)) c.Volume.UsePoints(points, flatHull);
-            else c.Volume.UseShape(c.CreateShape(scale));
+            else
+            {
+                // A trigger's shape belongs to no body, so a change of size can keep the shape object.
+                var kept = c.Volume.Shape;
+                c.Volume.UseShape(kept is not null && c.Resize(kept, scale) ? kept : c.CreateShape(scale));
+            }
             if (!c.BuiltAsTrigger)
             {
                 c.BuiltAsTrigger = true;
@@ -166,6 +173,42 @@ public sealed partial class PhysicsWorld
             c.Shape = shape;
         }
         _byShapeId[c.Shape.ShapeId] = c;
+    }
+
+    /// <summary>
+    /// After a change of scale or authored size, resizes the shape of a collider that stays on the same body, in place: no new
+    /// shape, and its contacts go on. False when it must be rebuilt instead (static, a mesh, or its offset from the body
+    /// appeared or vanished).
+    /// </summary>
+    private bool TryReshape(Collider c)
+    {
+        var shape = c.Shape;
+        var rb = c.Attached;
+        if (shape is null || rb?.Body is not { } body || c.StaticBody is not null || c.isTrigger || c.BuiltAsTrigger) return false;
+        if (!ReferenceEquals(FindBody(c, requireBody: true), rb)) return false;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        RelativePose(c, rb, out var relPos, out var relRot);
+        bool centred = relPos.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 1f - 1e-7f;
+        var offset = shape as ColliderOffsetShape;
+        if (centred != (offset is null)) return false;
+        if (!c.Resize(offset is null ? shape : offset.OriginalShape, scale)) return false;
+        if (offset is not null)
+        {
+            offset.Translation = relPos.ToJ();
+            offset.Transformation = relRot.ToMatrix();
+        }
+        c.RelativePosition = relPos;
+        c.RelativeRotation = relRot;
+        c.SeenVersion = t.Version;
+        c.SeenScale = scale;
+        c.NoteBuilt();
+        c.Bracket(scale, out c.InnerRadius, out c.OuterRadius);
+        // The new size reaches ray casts and the trigger pass at once, and the broad phase on the next step even for a sleeper.
+        _world.DynamicTree.Update(shape);
+        body.SetActivationState(true);
+        rb.MassDirty = true;
+        return true;
     }
 
     private void Detach(Collider c)

@@ -16,9 +16,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            ApplySettings(rb);
+            if (rb.SettingsChanged) ApplySettings(rb);
             var b = rb.Body!;
-            var t = rb.Transform;
+            var t = rb.BodyTransform!;
             if (t.Version != rb.SeenVersion)
             {
                 rb.SeenVersion = t.Version;
@@ -82,26 +82,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Colliders into the world: new, reshaped or switched ones are rebuilt; a static collider whose transform changed is
-    /// moved there; a child collider that moved on its body, or changed scale or body, is rebuilt.
+    /// Colliders into the world: new or switched ones are rebuilt, resized ones on a body are resized in place (rebuilt where
+    /// that cannot be done); a static collider whose transform changed is moved there; a child collider that moved on its
+    /// body, or changed body, is rebuilt.
     /// </summary>
     private void SyncColliders()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Dirty || c.isTrigger != c.BuiltAsTrigger || c.GeometryChanged())
+            if (c.Dirty || c.isTrigger != c.BuiltAsTrigger)
             {
                 Rebuild(c);
                 continue;
             }
+            if (c.GeometryChanged())
+            {
+                if (!TryReshape(c)) Rebuild(c);
+                continue;
+            }
             if (c.BuiltAsTrigger) continue; // trigger volumes follow their transforms in the trigger pass
-            var t = c.Transform;
+            var t = c.ColliderTransform!;
             if (t.Version == c.SeenVersion) continue;
             c.SeenVersion = t.Version;
-            if (t.LossyScale != c.SeenScale || !ReferenceEquals(FindBody(c, requireBody: true), c.Attached))
+            if (!ReferenceEquals(FindBody(c, requireBody: true), c.Attached))
             {
                 Rebuild(c);
+                continue;
+            }
+            if (t.LossyScale != c.SeenScale)
+            {
+                if (!TryReshape(c)) Rebuild(c);
                 continue;
             }
             if (c.Shape is null) continue;
@@ -141,11 +152,11 @@ public sealed partial class PhysicsWorld
             }
             rb.MovedPosition = rb.MovedRotation = false;
             if (!write) continue;
-            var t = rb.Transform;
+            var t = rb.BodyTransform!;
             t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
             rb.SeenVersion = t.Version;
             var attached = rb.Colliders;
-            for (int k = 0; k < attached.Count; k++) attached[k].SeenVersion = attached[k].Transform.Version;
+            for (int k = 0; k < attached.Count; k++) attached[k].SeenVersion = attached[k].ColliderTransform!.Version;
         }
     }
 

@@ -8,6 +8,7 @@ namespace Whirlwind.Engine;
 public sealed partial class PhysicsWorld
 {
     private ProxySink _hits = new(64);
+    private JBoundingBox[] _triggerBounds = new JBoundingBox[16];
     private int _stamp;
 
     /// <summary>
@@ -32,8 +33,7 @@ public sealed partial class PhysicsWorld
             {
                 if (_hits.Items[k] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var other }) continue;
                 if (SameBody(trigger, other) || !PhysicsLayers.Collide(trigger.CachedLayer, other.CachedLayer)) continue;
-                var box = shape.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(in volume.Box, in box)) continue;
+                var box = shape.WorldBoundingBox; // the tree query has already checked it against the volume's bounds
                 var centre = box.Center.ToV();
                 float outer = other.OuterRadius >= 0f ? other.OuterRadius : (box.Max - box.Min).ToV().Length() * 0.5f;
                 int quick = volume.Classify(centre, other.InnerRadius, outer);
@@ -50,16 +50,27 @@ public sealed partial class PhysicsWorld
         }
 
         // Trigger against trigger: few of them, so every pair is tested (bounds first).
-        for (int i = 0; i < _triggers.Count; i++)
+        // The bounds sit side by side in one array, so the pair sweep reads no trigger until two bounds meet.
+        int count = _triggers.Count;
+        if (_triggerBounds.Length < count) _triggerBounds = new JBoundingBox[Math.Max(count, 2 * _triggerBounds.Length)];
+        var bounds = _triggerBounds;
+        for (int i = 0; i < count; i++)
         {
-            var a = _triggers[i];
-            var va = a.Volume!;
-            if (!va.HasVolume) continue;
-            for (int j = i + 1; j < _triggers.Count; j++)
+            var v = _triggers[i].Volume!;
+            // An empty volume gets bounds that meet nothing.
+            bounds[i] = v.HasVolume ? v.Box : new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (float.IsPositiveInfinity(bounds[i].Min.X)) continue;
+            for (int j = i + 1; j < count; j++)
             {
+                if (JBoundingBox.Disjoint(in bounds[i], in bounds[j])) continue;
+                var a = _triggers[i];
+                var va = a.Volume!;
                 var b = _triggers[j];
                 var vb = b.Volume!;
-                if (!vb.HasVolume || JBoundingBox.Disjoint(in va.Box, in vb.Box)) continue;
+                if (!vb.HasVolume) continue;
                 if (SameBody(a, b) || !PhysicsLayers.Collide(a.CachedLayer, b.CachedLayer)) continue;
                 if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
                 va.Now.Add(b);

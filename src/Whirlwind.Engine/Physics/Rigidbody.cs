@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     // Book-keeping owned by PhysicsWorld; none of it is authored.
     internal PhysicsWorld? World;
     internal JBody? Body;
+    internal Transform? BodyTransform; // this object's transform, kept so the per-step loops skip the scene object
     internal readonly List<Collider> Colliders = new();
     internal uint SeenVersion;
     internal bool MassDirty;
@@ -232,6 +233,10 @@ public sealed class Rigidbody : Component
         }
         World?.RemoveBody(this);
     }
+
+    /// <summary>True when an authored switch differs from what Jitter2 was given (checked for every body on every step).</summary>
+    internal bool SettingsChanged => MassDirty || isKinematic != AppliedKinematic || useGravity != AppliedGravity || mass != AppliedMass
+        || drag != AppliedDrag || angularDrag != AppliedAngularDrag || freezeRotation != AppliedFreeze;
 
     /// <summary>Velocity to give a body made now (kept from before it was disabled, or set before it existed).</summary>
     internal Vector3 StoredVelocity => _velocity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -20,6 +21,11 @@ internal sealed class TriggerVolume : ISupportMappable
     private RigidBodyShape? _shape;
     private VertexSupportMap _points;
     private bool _usesPoints;
+    // A point set of our own: refilled in place on every change of scale, where a VertexSupportMap would be made anew.
+    private bool _ownPoints;
+    private float[] _xs = Array.Empty<float>(), _ys = Array.Empty<float>(), _zs = Array.Empty<float>();
+    private int _pointCount;
+    private JVector _pointCentre;
 
     private Kind _kind;
     private float _radius;
@@ -27,6 +33,7 @@ internal sealed class TriggerVolume : ISupportMappable
     private Vector3 _segmentA, _segmentB;
     private Vector3[] _localPolygon = Array.Empty<Vector3>();
     private Vector3[] _polygon = Array.Empty<Vector3>();
+    private int _polygonCount;
     private Vector3 _localNormal;
     private Vector3 _normal;
 
@@ -45,10 +52,14 @@ internal sealed class TriggerVolume : ISupportMappable
     /// <summary>False while the collider has no usable volume (a mesh without points).</summary>
     public bool HasVolume => _usesPoints || _shape is not null;
 
+    /// <summary>The primitive shape in use, if any (kept and resized in place when only the size changes).</summary>
+    public RigidBodyShape? Shape => _shape;
+
     public void UseShape(RigidBodyShape? shape)
     {
         _shape = shape;
         _usesPoints = false;
+        _ownPoints = false;
         _points = default;
         switch (shape)
         {
@@ -74,13 +85,57 @@ internal sealed class TriggerVolume : ISupportMappable
         _shape = null;
         _points = points;
         _usesPoints = true;
+        _ownPoints = false;
+        UseFlatHull(flatHull);
+    }
+
+    /// <summary>Point-set support from <paramref name="points"/>, copied into buffers this volume keeps; otherwise as the overload above.</summary>
+    public void UsePoints(ReadOnlySpan<JVector> points, ReadOnlySpan<Vector3> flatHull)
+    {
+        if (points.Length == 0) throw new ArgumentException("A point set needs at least one point.", nameof(points));
+        _shape = null;
+        _points = default;
+        _usesPoints = true;
+        _ownPoints = true;
+        int n = points.Length;
+        if (_xs.Length < n)
+        {
+            _xs = new float[n];
+            _ys = new float[n];
+            _zs = new float[n];
+        }
+        // Same sums in the same order as VertexSupportMap, so both give the same centre.
+        var centre = default(JVector);
+        for (int i = 0; i < n; i++)
+        {
+            _xs[i] = points[i].X;
+            _ys[i] = points[i].Y;
+            _zs[i] = points[i].Z;
+            centre.X += points[i].X;
+            centre.Y += points[i].Y;
+            centre.Z += points[i].Z;
+        }
+        _pointCentre = centre * (1f / n);
+        _pointCount = n;
+        UseFlatHull(flatHull);
+    }
+
+    private void UseFlatHull(ReadOnlySpan<Vector3> flatHull)
+    {
         _kind = Kind.General;
+        _polygonCount = 0;
         if (flatHull.Length < 3) return;
         var n = Vector3.Cross(flatHull[1] - flatHull[0], flatHull[2] - flatHull[0]);
         if (n.LengthSquared() < 1e-12f) return;
         _localNormal = Vector3.Normalize(n);
-        _localPolygon = flatHull.ToArray();
-        _polygon = new Vector3[flatHull.Length];
+        // Rebuilt on every change of scale, so the buffers are kept once they are big enough.
+        if (_localPolygon.Length < flatHull.Length)
+        {
+            _localPolygon = new Vector3[flatHull.Length];
+            _polygon = new Vector3[flatHull.Length];
+        }
+        flatHull.CopyTo(_localPolygon);
+        _polygonCount = flatHull.Length;
         _kind = Kind.Polygon;
     }
 
@@ -114,7 +169,7 @@ internal sealed class TriggerVolume : ISupportMappable
                 // The hull's corners are all of its points that matter, so their box is the volume's.
                 var min = new Vector3(float.PositiveInfinity);
                 var max = new Vector3(float.NegativeInfinity);
-                for (int i = 0; i < _polygon.Length; i++)
+                for (int i = 0; i < _polygonCount; i++)
                 {
                     var p = position + Vector3.Transform(_localPolygon[i], rotation);
                     _polygon[i] = p;
@@ -171,7 +226,7 @@ internal sealed class TriggerVolume : ISupportMappable
     {
         // Only edges the point lies outside of can hold the nearest point; inside all of them, the point is in the polygon.
         float best = float.PositiveInfinity;
-        int n = _polygon.Length;
+        int n = _polygonCount;
         for (int i = 0; i < n; i++)
         {
             var a = _polygon[i];
@@ -192,13 +247,46 @@ internal sealed class TriggerVolume : ISupportMappable
 
     public void SupportMap(in JVector direction, out JVector result)
     {
-        if (_usesPoints) _points.SupportMap(direction, out result);
+        if (_ownPoints) PointSupport(direction, out result);
+        else if (_usesPoints) _points.SupportMap(direction, out result);
         else _shape!.SupportMap(direction, out result);
     }
 
     public void GetCenter(out JVector point)
     {
-        if (_usesPoints) _points.GetCenter(out point);
+        if (_ownPoints) point = _pointCentre;
+        else if (_usesPoints) _points.GetCenter(out point);
         else _shape!.GetCenter(out point);
+    }
+
+    /// <summary>The farthest point along <paramref name="direction"/>, found exactly as VertexSupportMap finds it (ties go to the later point).</summary>
+    private void PointSupport(in JVector direction, out JVector result)
+    {
+        float best = float.MinValue;
+        int n = _pointCount, at = 0, i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var dx = Vector128.Create(direction.X);
+            var dy = Vector128.Create(direction.Y);
+            var dz = Vector128.Create(direction.Z);
+            for (; i <= n - 4; i += 4)
+            {
+                var x = Vector128.LoadUnsafe(ref _xs[i]) * dx;
+                var y = Vector128.LoadUnsafe(ref _ys[i]) * dy;
+                var z = Vector128.LoadUnsafe(ref _zs[i]) * dz;
+                var dot = x + (y + z);
+                float e0 = dot.GetElement(0), e1 = dot.GetElement(1), e2 = dot.GetElement(2), e3 = dot.GetElement(3);
+                if (e0 >= best) { best = e0; at = i; }
+                if (e1 >= best) { best = e1; at = i + 1; }
+                if (e2 >= best) { best = e2; at = i + 2; }
+                if (e3 >= best) { best = e3; at = i + 3; }
+            }
+        }
+        for (; i < n; i++)
+        {
+            float dot = _xs[i] * direction.X + (_ys[i] * direction.Y + _zs[i] * direction.Z);
+            if (!(dot < best)) { best = dot; at = i; }
+        }
+        result = new JVector(_xs[at], _ys[at], _zs[at]);
     }
 }
