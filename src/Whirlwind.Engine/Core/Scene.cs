@@ -14,6 +14,7 @@ public sealed partial class Scene : IDisposable
     private readonly Queue<Component> _pendingStarts = new();
     private readonly List<SceneObject> _scratchObjects = new();
     private PhysicsWorld? _physics;
+    private long _nextCreationOrder;
 
     /// <summary>Creates an empty scene and makes it the active one.</summary>
     public Scene(string name = "Scene")
@@ -87,6 +88,7 @@ public sealed partial class Scene : IDisposable
         foreach (var o in objects)
         {
             o.Scene = this;
+            o.CreationOrder = _nextCreationOrder++;
             foreach (var c in o.Components) Register(c);
         }
         if (parent is null) _roots.Add(obj);
@@ -148,10 +150,11 @@ public sealed partial class Scene : IDisposable
         {
             var o = objects[i];
             // A hook earlier in this pass may have deactivated or destroyed what follows.
-            for (int k = 0; k < o.Components.Count; k++)
+            using var components = o.SnapshotComponents();
+            for (int k = 0; k < components.Count; k++)
             {
                 if (o.IsDestroyed || !o.ActiveInHierarchy) break;
-                WakeComponent(o.Components[k]);
+                WakeComponent(components[k]);
             }
         }
     }
@@ -174,9 +177,11 @@ public sealed partial class Scene : IDisposable
 
     private void SleepObject(SceneObject o)
     {
-        for (int k = 0; k < o.Components.Count; k++)
+        using var components = o.SnapshotComponents();
+        for (int k = 0; k < components.Count; k++)
         {
-            var c = o.Components[k];
+            var c = components[k];
+            if (c.IsDestroyed) continue;
             if (c.EnabledHookDone)
             {
                 c.EnabledHookDone = false;
@@ -204,6 +209,8 @@ public sealed partial class Scene : IDisposable
         _pendingStarts.Enqueue(c);
     }
 
+    private static readonly Comparison<SceneObject> NewestFirst = static (a, b) => b.CreationOrder.CompareTo(a.CreationOrder);
+
     private static void CollectPreOrder(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
@@ -211,11 +218,19 @@ public sealed partial class Scene : IDisposable
         for (int i = 0; i < children.Count; i++) CollectPreOrder(children[i].SceneObject, into);
     }
 
-    /// <summary>Destroys every object at once (hooks run) and releases the physics world.</summary>
+    /// <summary>Destroys every object at once, newest first (hooks run), and releases the physics world.</summary>
     public void Dispose()
     {
+        // Newest first: what was made later may lean on what was there before it (services, loggers) while it goes.
         // Destruction hooks may create objects (effects left behind); keep going until nothing is left.
-        while (_roots.Count > 0) DestroyNow(_roots[^1]);
+        while (_roots.Count > 0)
+        {
+            _scratchObjects.Clear();
+            for (int i = 0; i < _roots.Count; i++) CollectPreOrder(_roots[i], _scratchObjects);
+            var everything = _scratchObjects.ToArray();
+            Array.Sort(everything, NewestFirst);
+            foreach (var o in everything) DestroyNow(o);
+        }
         _deferred.Clear();
         _delayed.Clear();
         _physics?.Dispose();

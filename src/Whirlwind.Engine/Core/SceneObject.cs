@@ -86,6 +86,12 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
 
+    /// <summary>A copy of the component list for a hook walk; dispose it when the walk ends.</summary>
+    internal ComponentSnapshot SnapshotComponents() => new(_components);
+
+    /// <summary>When this object joined its scene, relative to the scene's other objects; teardown runs newest first.</summary>
+    internal long CreationOrder { get; set; }
+
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {

@@ -76,7 +76,8 @@ public sealed partial class PhysicsWorld
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var flag = e.Kind == EventKind.Collision ? HookSet.Collisions : HookSet.Triggers;
-        var comps = target.Components;
+        // A snapshot: a callback that destroys a component at once must not make its next sibling miss the event.
+        using var comps = target.SnapshotComponents();
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
