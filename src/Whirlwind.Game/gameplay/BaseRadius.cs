@@ -165,9 +165,10 @@ public abstract class BaseRadius : Component
         }
         GameEventsSystem<Event, Item>.Instance.Raise(Event.ItemExitTornado, itemToDelete);
         // An owner that has died meanwhile still gets its credit (the progress manager makes that harmless);
-        // a tornado that nobody launched has nobody to credit.
+        // a tornado that nobody launched has nobody to credit, and once the progress manager has gone
+        // (the scene is being torn down) there is no score left to keep.
         var owner = tornado!.owner;
-        if (!ReferenceEquals(owner, null)) _progressManager.UpdatePlayerProgress(owner, score);
+        if (!ReferenceEquals(owner, null) && _progressManager.IsPresent()) _progressManager!.UpdatePlayerProgress(owner, score);
     }
 
     /// <summary>Removes the item from <paramref name="itemsIn"/>, then releases it.</summary>
