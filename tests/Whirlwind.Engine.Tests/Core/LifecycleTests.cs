@@ -245,4 +245,26 @@ public class LifecycleTests
         scene.Tick(0.02f);
         Assert.Equal(1, journal.Count(l => l == "p.FixedUpdate"));
     }
+
+    [Fact]
+    public void Disposing_a_scene_destroys_the_newest_objects_first_and_children_before_parents()
+    {
+        var scene = new Scene();
+        var journal = new List<string>();
+        var services = ProbeScene.Add(scene, "services", journal);
+        var logger = ProbeScene.Add(scene, "logger", journal, services.Transform);
+        ProbeScene.Add(scene, "manager", journal, services.Transform);
+        var stages = ProbeScene.Add(scene, "stages", journal);
+        scene.Tick(0.02f);
+        // Made during play under an object from the start: still newer than everything before it.
+        ProbeScene.Add(scene, "effect", journal, logger.Transform);
+        ProbeScene.Add(scene, "stage", journal, stages.Transform);
+        journal.Clear();
+
+        scene.Dispose();
+
+        Assert.Equal(new[] { "stage", "effect", "stages", "manager", "logger", "services" },
+            journal.Where(l => l.EndsWith(".OnDestroy", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('.')]));
+        Assert.Empty(scene.Roots);
+    }
 }
