@@ -85,8 +85,9 @@ public static partial class Content
         {
             if (Assets.TryGetValue(path, out var cached)) return cached;
             if (ContentPath.Problem(path) is { } problem) throw new ContentException(ContentPath.FileOf(path), "$", problem);
-            var full = ContentPath.Resolve(_root, path);
-            if (full is null || !File.Exists(full)) return null;
+            var full = ContentPath.Resolve(_root, path)
+                ?? throw new ContentException(ContentPath.FileOf(path), "$", $"asset path \"{path}\" leaves the content folder");
+            if (!File.Exists(full)) return null;
             return Transaction(() => LoadAssetCore(path, typeof(Asset), null, "$"));
         }
     }

@@ -12,6 +12,7 @@ namespace Whirlwind.Engine;
 public static class StoredSettings
 {
     private const string FileName = "settings.json";
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
@@ -145,8 +146,11 @@ public static class StoredSettings
             return;
         }
 
+        // Text editors may put a UTF-8 byte-order mark in front; it is not part of the settings.
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Utf8ByteOrderMark)) json = json[Utf8ByteOrderMark.Length..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
+        try { doc = JsonDocument.Parse(json); }
         catch (JsonException e)
         {
             SetAside(path, $"not valid JSON: {e.Message}");

@@ -49,6 +49,35 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\uFEFF{ \"CurrentLevel\": 3, \"isTutorialCompleted\": 1 }")]   // as some editors save UTF-8
+    [InlineData("\uFEFF\r\n{\r\n  \"CurrentLevel\": 3,\r\n  \"isTutorialCompleted\": 1\r\n}\r\n")]
+    public void A_file_saved_with_a_byte_order_mark_keeps_the_players_progress(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SettingsFile, System.Text.Encoding.UTF8.GetBytes(content));
+        Assert.Equal(0xEF, File.ReadAllBytes(SettingsFile)[0]);
+
+        Restart();
+
+        Assert.Equal(3, StoredSettings.GetInt("CurrentLevel"));
+        Assert.Equal(1, StoredSettings.GetInt("isTutorialCompleted"));
+        Assert.Empty(_log.At(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(_folder, "*.bad-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_with_nothing_after_it_is_still_an_unreadable_file()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF]);
+
+        Restart();
+
+        Assert.Equal(0, StoredSettings.GetInt("CurrentLevel"));
+        Assert.Single(Directory.GetFiles(_folder, "settings.json.bad-*"));
+    }
+
+    [Theory]
     [InlineData("{\"CurrentLevel\": 9}")]            // a complete save that was never renamed into place
     [InlineData("{\"CurrentLevel\": 9, \"isTut")]    // a save cut off while it was written
     [InlineData("")]
