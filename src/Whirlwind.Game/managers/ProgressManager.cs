@@ -11,7 +11,7 @@ namespace Managers;
 /// score, finds the owner's level for the new total and hands it to the owner. Every character gets its first
 /// level when it respawns.
 /// </summary>
-public class ProgressManager : SceneSingleton<ProgressManager>
+public class ProgressManager : SceneSingleton<ProgressManager>, IContentLoaded
 {
     /// <summary>The progress level table, loaded on construction and shared class-wide (the stage manager reads it too).</summary>
     public static ProgressLevelSettings? setting;
@@ -35,6 +35,15 @@ public class ProgressManager : SceneSingleton<ProgressManager>
         GameEventsSystem<Character.Event, Character>.Instance.Subscribe(Character.Event.Respawn, OnCharacterRespawn);
         base.Construct();
     }
+
+    /// <summary>A scene with a progress manager needs the progress table: refuse the scene when it is missing.</summary>
+    void IContentLoaded.OnContentLoaded()
+    {
+        if (SettingsProvider.GetProgressLevel() is null)
+            throw new InvalidOperationException($"there is no progress table: no {nameof(ProgressLevelSettings)} asset at {ProgressTablePath} in the content folder.");
+    }
+
+    private static string ProgressTablePath => $"Resources/{ApplicationConstants.SETTINGS_PATH}GamePlay/ProgressLevelSettings.json";
 
     private void OnCharacterRespawn(Character character) => UpdateProgress(character, 0);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Components.UI.View.Screen;
 using Infrastructure.System;
 using Whirlwind.Engine;
@@ -9,7 +10,7 @@ namespace Managers;
 /// remembers which stage comes next: after a win the next one, after a loss the same one with a new player.
 /// Stages are played in list order and start again at the first after the last.
 /// </summary>
-public class StageManager : SceneSingleton<StageManager>
+public class StageManager : SceneSingleton<StageManager>, IContentLoaded
 {
     private const string CURRENT_LEVEL_DATA_KEY = "CurrentLevel";
 
@@ -21,6 +22,8 @@ public class StageManager : SceneSingleton<StageManager>
     private int stageIndex;
     /// <summary>Kept for saved scenes; nothing reads or changes it.</summary>
     public int counter = 1;
+
+    void IContentLoaded.OnContentLoaded() => StageListCheck.Check(_stages);
 
     /// <summary>The transform of the stage now in the scene; tornados are made its children so they go with it.</summary>
     public Transform GetStageTransform() => _currentBaseStage!.Transform;
@@ -76,7 +79,7 @@ public class StageManager : SceneSingleton<StageManager>
     private void LoadStage(int stageIndex)
     {
         if (stageIndex < 0)
-            throw new ArgumentException(string.Format("StageManager: Invalid stage number. You load stage:{0}, available stages: {1}", stageIndex, _stages!.Length));
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "StageManager: Invalid stage number. You load stage:{0}, available stages: {1}", stageIndex, _stages!.Length));
         int index = stageIndex % _stages!.Length;
         // The old stage goes first and at once: its characters announce their deaths here, before the new stage's respawns.
         if (_currentBaseStage.IsPresent()) DestroyImmediate(_currentBaseStage!.SceneObject);
