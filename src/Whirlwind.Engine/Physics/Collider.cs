@@ -35,6 +35,7 @@ public abstract class Collider : Component
     internal float InnerRadius;
     internal float OuterRadius = -1f;
     internal int Registration;
+    internal int Sequence; // order of registration in its world; callbacks of one step go out in this order
     internal int Mark;
 
     /// <summary>A trigger senses overlaps and never pushes; switching takes effect before the next step.</summary>

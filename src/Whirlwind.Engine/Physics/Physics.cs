@@ -24,6 +24,6 @@ public static class Physics
         return scene.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask);
     }
 
-    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other, or collide again.</summary>
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> of the active scene pass through each other, or collide again.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => PhysicsLayers.SetCollision(a, b, !ignore);
 }

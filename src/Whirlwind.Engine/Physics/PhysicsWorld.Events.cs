@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
 
     private void QueueContacts()
     {
+        SortContacts();
         for (int i = 0; i < _contacts.Count; i++)
         {
             var c = _contacts[i];
@@ -51,6 +52,34 @@ public sealed partial class PhysicsWorld
             Queue(EventKind.Collision, c.Second, c.First, c.Point, c.Normal, -c.RelativeVelocity);
         }
         _contacts.Clear();
+    }
+
+    /// <summary>
+    /// Puts the step's new contacts in collider registration order: Jitter2 reports them in the order of its pair table,
+    /// which follows its own ids, and those differ from one world to the next in a process.
+    /// </summary>
+    private void SortContacts()
+    {
+        var list = _contacts;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && ContactOrder(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private static int ContactOrder(in BeganContact x, in BeganContact y)
+    {
+        int x1 = Math.Min(x.First.Sequence, x.Second.Sequence), y1 = Math.Min(y.First.Sequence, y.Second.Sequence);
+        if (x1 != y1) return x1.CompareTo(y1);
+        int x2 = Math.Max(x.First.Sequence, x.Second.Sequence), y2 = Math.Max(y.First.Sequence, y.Second.Sequence);
+        return x2.CompareTo(y2);
     }
 
     private void Queue(EventKind kind, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relative)

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         c.ColliderTransform = c.Transform;
         c.Dirty = true;
         c.Attached = null;
+        c.Sequence = _nextSequence++;
         _colliders.Add(c);
     }
 
@@ -90,9 +91,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies changed layers and, after a rigid body came or went, lets every collider find the body that now carries it.</summary>
     private void PrepareStructure()
     {
-        if (_layersVersion != PhysicsLayers.Version)
+        if (_layersVersion != Layers.Version)
         {
-            _layersVersion = PhysicsLayers.Version;
+            _layersVersion = Layers.Version;
             _pruneContacts = true;
         }
         if (_reattach)
@@ -348,7 +349,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var data = ref a.Handle.Data;
                 if (!_byShapeId.TryGetValue(data.Key.Key1, out var c1) || !_byShapeId.TryGetValue(data.Key.Key2, out var c2)) continue;
-                if (PhysicsLayers.Collide(c1.CachedLayer, c2.CachedLayer)) continue;
+                if (Layers.Allows(c1.CachedLayer, c2.CachedLayer)) continue;
                 if (_pruneSeen.Add(a)) _pruneList.Add(a);
             }
         }

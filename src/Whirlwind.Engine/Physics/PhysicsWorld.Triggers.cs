@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _hits.Count; k++)
             {
                 if (_hits.Items[k] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var other }) continue;
-                if (SameBody(trigger, other) || !PhysicsLayers.Collide(trigger.CachedLayer, other.CachedLayer)) continue;
+                if (SameBody(trigger, other) || !Layers.Allows(trigger.CachedLayer, other.CachedLayer)) continue;
                 var box = shape.WorldBoundingBox; // the tree query has already checked it against the volume's bounds
                 var centre = box.Center.ToV();
                 float outer = other.OuterRadius >= 0f ? other.OuterRadius : (box.Max - box.Min).ToV().Length() * 0.5f;
@@ -71,14 +71,37 @@ public sealed partial class PhysicsWorld
                 var b = _triggers[j];
                 var vb = b.Volume!;
                 if (!vb.HasVolume) continue;
-                if (SameBody(a, b) || !PhysicsLayers.Collide(a.CachedLayer, b.CachedLayer)) continue;
+                if (SameBody(a, b) || !Layers.Allows(a.CachedLayer, b.CachedLayer)) continue;
                 if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
                 va.Now.Add(b);
                 vb.Now.Add(a);
             }
         }
 
-        for (int i = 0; i < _triggers.Count; i++) Compare(_triggers[i]);
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            SortBySequence(_triggers[i].Volume!.Now);
+            Compare(_triggers[i]);
+        }
+    }
+
+    /// <summary>
+    /// What a trigger found goes in collider registration order, so its enters do not follow the broad-phase tree's
+    /// shape (which depends on Jitter2's ids and history) and seeded games repeat. Mostly in order already: insertion sort.
+    /// </summary>
+    private static void SortBySequence(List<Collider> found)
+    {
+        for (int i = 1; i < found.Count; i++)
+        {
+            var item = found[i];
+            int j = i - 1;
+            while (j >= 0 && found[j].Sequence > item.Sequence)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = item;
+        }
     }
 
     private void UpdateVolume(Collider trigger)

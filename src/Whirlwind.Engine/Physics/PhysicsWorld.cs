@@ -23,23 +23,28 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _reattach;
     private bool _disposed;
     private float _stepSeconds = 0.02f;
+    private int _nextSequence;
 
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
+        Layers = new LayerMatrix();
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(Layers),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _beginCollide = OnBeginCollide;
         _rayCandidate = IsRayCandidate;
-        _layersVersion = PhysicsLayers.Version;
+        _layersVersion = Layers.Version;
     }
 
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene => _scene;
+
+    /// <summary>This world's layer collision matrix; a change takes effect before the next step or query.</summary>
+    public LayerMatrix Layers { get; }
 
     /// <summary>Acceleration of gravity on dynamic bodies, in units per second squared.</summary>
     public Vector3 Gravity

@@ -3,10 +3,8 @@ using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.PhysicsTests;
 
-public sealed class TriggerTests : IDisposable
+public sealed class TriggerTests
 {
-    public void Dispose() => PhysicsLayers.Reset();
-
     public enum Target { Static, FrozenKinematic, SleepingDynamic }
 
     /// <summary>A kinematic capsule trigger (a tornado's capture radius) sweeps through a box and out again.</summary>
