@@ -8,13 +8,18 @@ namespace Whirlwind.Game.Tests.ShippedContent; // not ".Content": that would hid
 public class ShippedContentTests
 {
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+    private const string BrokenFixtures = "Test/Broken/";
 
     private static List<string> ShippedPaths()
     {
         var paths = new List<string>();
         if (!Directory.Exists(ShippedRoot)) return paths;
         foreach (var file in Directory.GetFiles(ShippedRoot, "*.json", SearchOption.AllDirectories))
-            paths.Add(Path.GetRelativePath(ShippedRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length]);
+        {
+            var path = Path.GetRelativePath(ShippedRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
+            // Broken on purpose: the tests of content refused at load use them.
+            if (!path.StartsWith(BrokenFixtures, StringComparison.Ordinal)) paths.Add(path);
+        }
         paths.Sort(StringComparer.Ordinal);
         return paths;
     }
