@@ -124,6 +124,30 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void EachSceneHasItsOwnLayerMatrix()
+    {
+        using var first = new Scene();
+        first.Physics.Layers.SetCollision(5, 6, false);
+        using var second = new Scene(); // now the active scene
+        Assert.True(PhysicsLayers.Collide(5, 6));
+        Assert.True(second.Physics.Layers.Collide(6, 5));
+        Assert.False(first.Physics.Layers.Collide(6, 5));
+
+        Physics.IgnoreLayerCollision(1, 2);
+        Assert.False(second.Physics.Layers.Collide(2, 1));
+        Assert.True(first.Physics.Layers.Collide(2, 1));
+    }
+
+    [Fact]
+    public void LayersOutsideTheMatrixAreRefusedByName()
+    {
+        using var scene = new Scene();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.Layers.SetCollision(3, 32, false));
+        Assert.Equal("b", e.ParamName);
+        Assert.Contains("32", e.Message);
+    }
+
+    [Fact]
     public void ForbiddingALayerPairDropsAContactThatAlreadyExists()
     {
         using var scene = new Scene();
