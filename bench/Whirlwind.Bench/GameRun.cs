@@ -1,0 +1,123 @@
+using System.Numerics;
+using Components.GamePlay.Player;
+using Components.UI.View.Panels;
+using Components.UI.View.Screen;
+using Entitys;
+using Managers;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Bench;
+
+/// <summary>
+/// The real game scene loaded from content and run headless at a fixed frame, with input going in as pointer events the
+/// way a player's mouse would. Stored settings and analytics must already point at a scratch folder (see <see cref="ScratchFolder"/>).
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public const float Frame = 1f / 50f;
+    public const string ScenePath = "Scenes/Game";
+
+    private GameManager? _game;
+    private StageManager? _stages;
+    private PlayerFactory? _players;
+    private GameState? _roster;
+    private Camera? _camera;
+
+    public GameRun(int seed, ProblemLog problems)
+    {
+        Problems = problems;
+        SharedRandom.Seed(seed);
+        Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
+        Scene = Content.LoadScene(ScenePath);
+        Host = new HeadlessHost(Scene, Frame);
+    }
+
+    public Scene Scene { get; }
+    public HeadlessHost Host { get; }
+    public ProblemLog Problems { get; }
+    public InputFrame Input => Host.InputState;
+    public Vector2 ScreenSize => Host.InputState.ScreenSize;
+    public double Time => Scene.Elapsed;
+
+    /// <summary>Called after every frame, also the frames of a button press.</summary>
+    public event Action? FrameDone;
+
+    public GameManager Game => _game ??= One<GameManager>();
+    public StageManager Stages => _stages ??= One<StageManager>();
+    public GameState Roster => _roster ??= One<GameState>();
+    public Character? Player => (_players ??= One<PlayerFactory>()).currentPlayer;
+    /// <summary>The camera the player sees the game through (the one the stick is steered against).</summary>
+    public Camera GameCamera => _camera ??= One<InputController>().gameCamera
+        ?? throw new InvalidOperationException($"{ScenePath}: the input controller names no game camera.");
+
+    public T One<T>() where T : class
+    {
+        var all = Scene.FindAll<T>(includeInactive: true);
+        if (all.Count != 1) throw new InvalidOperationException($"{ScenePath}: expected one {typeof(T).Name}, found {all.Count}.");
+        return all[0];
+    }
+
+    /// <summary>A living player's character that takes part in the round: present, not caught, on the roster.</summary>
+    public bool HasLivingPlayer()
+    {
+        var p = Player;
+        return p.IsPresent() && p!.IsAlive() && Roster.GetAllCharacters().Contains(p);
+    }
+
+    /// <summary>One frame; anything the frame throws is counted, not let out, so a long run goes on.</summary>
+    public void Step()
+    {
+        try { Host.Step(); }
+        catch (Exception e) { Problems.Thrown(e); }
+        FrameDone?.Invoke();
+    }
+
+    public void PointerDown(Vector2 at)
+    {
+        Input.PointerPosition = at;
+        Input.PointerHeld = true;
+    }
+
+    public void PointerMove(Vector2 to) => Input.PointerPosition = to;
+
+    public void PointerUp() => Input.PointerHeld = false;
+
+    /// <summary>A press and release over the centre of a button, a frame each.</summary>
+    public void Tap(Component element)
+    {
+        var rect = element.GetComponent<UIRect>()
+            ?? throw new InvalidOperationException($"{ScenePath}: '{element.Name}' has no layout rectangle to press.");
+        PointerDown(rect.GetScreenRect(ScreenSize).Center);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    /// <summary>The button the shown screen offers to go on (PLAY, CONTINUE, TRY AGAIN, the tutorial's finish), or null.</summary>
+    public Button? ButtonToGoOn()
+    {
+        var tutorial = One<TutorialUIPanel>();
+        if (tutorial.SceneObject.ActiveInHierarchy) return tutorial.SceneObject.GetComponentInChildren<Button>();
+        if (Shown<StartUIScreen>()) return ButtonOf<StartUIScreen>("StartButton");
+        if (Shown<CompletedUIScreen>()) return ButtonOf<CompletedUIScreen>("Button");
+        if (Shown<LostUIScreen>()) return ButtonOf<LostUIScreen>("Button");
+        return null;
+    }
+
+    private bool Shown<TScreen>() where TScreen : UIScreen => One<TScreen>().SceneObject.ActiveInHierarchy;
+
+    private Button ButtonOf<TScreen>(string path) where TScreen : UIScreen
+    {
+        var at = One<TScreen>().Transform.Find(path)
+            ?? throw new InvalidOperationException($"{ScenePath}: {typeof(TScreen).Name} has no child '{path}'.");
+        return at.SceneObject.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"{ScenePath}: {typeof(TScreen).Name}/{path} is not a button.");
+    }
+
+    public void Dispose()
+    {
+        FrameDone = null;
+        try { Scene.Dispose(); }
+        catch (Exception e) { Problems.Thrown(e); }
+    }
+}
