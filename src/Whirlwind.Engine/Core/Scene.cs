@@ -62,6 +62,9 @@ public sealed partial class Scene : IDisposable
     /// <summary>Hooks run at the end of every frame, after destructions (stored settings flush here).</summary>
     public static event Action? FrameEnded;
 
+    /// <summary>Raised once a scene's <see cref="Dispose"/> has destroyed everything in it, so process-wide registries can let go of it.</summary>
+    public static event Action<Scene>? Disposed;
+
     /// <summary>Creates an active root object in this scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -235,5 +238,6 @@ public sealed partial class Scene : IDisposable
         _delayed.Clear();
         _physics?.Dispose();
         if (ReferenceEquals(Active, this)) Active = null;
+        Disposed?.Invoke(this);
     }
 }
