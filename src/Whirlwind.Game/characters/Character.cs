@@ -144,6 +144,20 @@ public class Character : Target
 
     protected override void OnDestroy()
     {
+        // The character may go while its body stays (the lose cheat destroys this component alone): the body's
+        // launcher and legs must not act on without it.
+        _isActive = false;
+        if (Shooter.IsPresent())
+        {
+            Shooter!.IsActive = false;
+            Shooter.SetVisualizationEnabled(false);
+            Shooter.SetActive(false);
+        }
+        if (movement.IsPresent())
+        {
+            movement!.IsEnabled = false;
+            movement.IsMovement = false;
+        }
         GameEventsSystem<Event, Character>.Instance.Raise(Event.Death, this);
         GameEventsSystem<BaseRadius.Event, Item>.Instance.UnSubscribe(BaseRadius.Event.ItemEntersTornado, OnItemEntersTornado);
         GameEventsSystem<GameStatus, GameManager>.Instance.UnSubscribe(GameStatus.Win, OnWin);

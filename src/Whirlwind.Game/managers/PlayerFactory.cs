@@ -33,10 +33,19 @@ public class PlayerFactory : SceneSingleton<PlayerFactory>
     /// <summary>Makes a new player's character under the players' container and connects the joystick and the camera to it.</summary>
     public Character CreatePlayer()
     {
+        RemoveRemainsOfPlayer(currentPlayer);
         currentPlayer = Instantiate(_playerTemplate!);
         currentPlayer.Transform.SetParent(_playerBased, keepWorld: true);
         _inputController!.UpdateCharacter(currentPlayer);
         _followTarget!.targetTransform = currentPlayer.Transform;
         return currentPlayer;
+    }
+
+    // A player whose character component alone was destroyed (the debug panel's lose command) leaves its body
+    // behind; it must not linger into the next game.
+    private static void RemoveRemainsOfPlayer(Character? previous)
+    {
+        if (ReferenceEquals(previous, null) || !previous.IsDestroyed) return;
+        if (previous.SceneObject.IsPresent()) DestroyImmediate(previous.SceneObject);
     }
 }

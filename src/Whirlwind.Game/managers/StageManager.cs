@@ -49,7 +49,7 @@ public class StageManager : SceneSingleton<StageManager>, IContentLoaded
     {
         int stored = StoredSettings.GetInt(CURRENT_LEVEL_DATA_KEY, 0);
         if (stored >= 0) return stored;
-        DebugLog.Warning($"StageManager: stored {CURRENT_LEVEL_DATA_KEY} {stored} is negative; starting from stage 0.");
+        DebugLog.Warning(FormattableString.Invariant($"StageManager: stored {CURRENT_LEVEL_DATA_KEY} {stored} is negative; starting from stage 0."));
         return 0;
     }
 
@@ -83,7 +83,14 @@ public class StageManager : SceneSingleton<StageManager>, IContentLoaded
         int index = stageIndex % _stages!.Length;
         // The old stage goes first and at once: its characters announce their deaths here, before the new stage's respawns.
         if (_currentBaseStage.IsPresent()) DestroyImmediate(_currentBaseStage!.SceneObject);
-        var player = _playerFactory.currentPlayer!;
+        // Every stage starts with a living player: one that died after the round was decided (a win while a
+        // tornado held it) or was caught and never let go is replaced here, as a retry replaces a lost one.
+        var player = _playerFactory.currentPlayer;
+        if (!player.IsPresent() || !player!.IsAlive())
+        {
+            if (player.IsPresent()) DestroyImmediate(player!.SceneObject);
+            player = _playerFactory.CreatePlayer();
+        }
         player.availableScore = 0;
         _progressManager.UpdateProgress(player, ProgressManager.setting!.progressLavelData[0]);
         _currentBaseStage = Instantiate(_stages[index], _stageBased);
