@@ -16,6 +16,10 @@ public class FollowTarget : Component
 
     private PlayerFactory _playerFactory = null!;
     private Vector3 _lastPositionOfTarget;
+    // Where the target stood when this component was created: first-frame hooks run in creation order, and one
+    // that runs before this one (the stage load placing the player) must not change the measured offset.
+    private Transform? _targetAtCreation;
+    private Vector3 _targetPositionAtCreation;
 
     /// <summary>The camera's world rotation on the first frame.</summary>
     public Quaternion StartingRotation { get; private set; }
@@ -26,11 +30,19 @@ public class FollowTarget : Component
     /// <summary>The extra offset of the current progress level.</summary>
     public Vector3 ShiftProgressPosition { get; private set; }
 
+    protected override void Awake()
+    {
+        if (!targetTransform.IsPresent()) return;
+        _targetAtCreation = targetTransform;
+        _targetPositionAtCreation = targetTransform!.Position;
+    }
+
     protected override void Start()
     {
         _playerFactory = PlayerFactory.I;
         _lastPositionOfTarget = Transform.Position;
-        StartPosition = Transform.Position - targetTransform!.Position;
+        var targetPosition = ReferenceEquals(targetTransform, _targetAtCreation) ? _targetPositionAtCreation : targetTransform!.Position;
+        StartPosition = Transform.Position - targetPosition;
         StartingRotation = Transform.Rotation;
         SnapToPosition();
     }
