@@ -5,7 +5,8 @@ namespace Whirlwind.Engine;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent.
 /// y is up, forward is +z, right is +x; a positive angle about +y turns +z toward +x.
-/// World values are cached and recomputed lazily after any change above them.
+/// World values are cached and recomputed lazily after any change above them. A world position that was set is
+/// read back exactly, and a turn about a vertical axis leaves every height in the turned subtree exactly as it was.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -16,6 +17,10 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
 
     private bool _worldDirty = true;
+    // Dirty only by turns about a vertical axis since the cache was last valid: the cached height still holds.
+    private bool _heightKept;
+    // Dirty only by this transform's own turns or scaling since then: its cached position still holds.
+    private bool _positionKept;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -39,10 +44,10 @@ public sealed class Transform : Component
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkTurnedOrScaled(); } }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkTurnedOrScaled(); } }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -50,11 +55,13 @@ public sealed class Transform : Component
         get { Refresh(); return _worldPosition; }
         set
         {
-            if (_parent is null) { LocalPosition = value; return; }
-            var p = _parent;
-            var inv = Quaternion.Conjugate(p.Rotation);
-            var local = Vector3.Transform(value - p.Position, inv);
-            LocalPosition = SafeDivide(local, p.LossyScale);
+            bool level = Position.Y == value.Y;
+            _localPosition = _parent is null ? value : LocalPositionFor(value);
+            // Moving at one height moves nothing below up or down; keep their heights rather than round them anew.
+            if (level) MarkHeightsKept();
+            else MarkDirty();
+            // The trip through local space rounds; keep the value given, so heights compared later are the ones set.
+            KeepWorldPosition(value);
         }
     }
 
@@ -75,13 +82,13 @@ public sealed class Transform : Component
     public Vector3 LocalEulerAngles { get => Euler.FromQuaternion(_localRotation); set => LocalRotation = Euler.ToQuaternion(value); }
 
     /// <summary>World +z.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => RotateVector(Vector3.UnitZ, Rotation);
 
     /// <summary>World +x.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => RotateVector(Vector3.UnitX, Rotation);
 
     /// <summary>World +y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => RotateVector(Vector3.UnitY, Rotation);
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalToWorld
@@ -118,22 +125,41 @@ public sealed class Transform : Component
 
         if (keepWorld)
         {
-            _worldDirty = true;
+            // Scale first: setting the position last marks the subtree and keeps the world position exact.
+            _localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
             Rotation = worldRot;
             Position = worldPos;
-            _localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
-        MarkDirty();
+        else MarkDirty();
     }
 
     /// <summary>Rotates about a world point and axis by <paramref name="degrees"/>, moving and turning this transform.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         if (axis.LengthSquared() < 1e-12f) return;
+        if (axis.X == 0f && axis.Z == 0f)
+        {
+            TurnAboutVertical(point, axis.Y > 0f ? degrees : -degrees);
+            return;
+        }
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         var offset = Position - point;
         Position = point + Vector3.Transform(offset, q);
         Rotation = Quaternion.Normalize(q * Rotation);
+    }
+
+    // A turn about a vertical axis changes no height in this subtree; computed in the plane, it keeps every height exact.
+    private void TurnAboutVertical(Vector3 point, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        var position = Position;
+        var turned = RotateVector(position - point, q);
+        var world = new Vector3(point.X + turned.X, position.Y, point.Z + turned.Z);
+        var rotation = Quaternion.Normalize(q * _worldRotation);
+        _localPosition = _parent is null ? world : LocalPositionFor(world);
+        _localRotation = Quaternion.Normalize(_parent is null ? rotation : Quaternion.Conjugate(_parent.Rotation) * rotation);
+        MarkHeightsKept();
+        KeepWorldPosition(world);
     }
 
     /// <summary>Turns so that forward points at <paramref name="worldPoint"/>, keeping +y as up where possible.</summary>
@@ -154,13 +180,13 @@ public sealed class Transform : Component
     }
 
     /// <summary>Transforms a local point into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local) => Position + RotateVector(local * LossyScale, Rotation);
 
     /// <summary>Transforms a world point into this transform's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => SafeDivide(Vector3.Transform(world - Position, Quaternion.Conjugate(Rotation)), LossyScale);
+    public Vector3 InverseTransformPoint(Vector3 world) => SafeDivide(RotateVector(world - Position, Quaternion.Conjugate(Rotation)), LossyScale);
 
     /// <summary>Transforms a local direction into world space (rotation only).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => RotateVector(local, Rotation);
 
     /// <summary>The descendant at a slash-separated path of child names, or null.</summary>
     public Transform? Find(string path)
@@ -195,13 +221,62 @@ public sealed class Transform : Component
     {
         // Children stay clean-or-dirty independently; a dirty subtree is always fully dirty.
         _worldDirty = true;
+        _heightKept = false;
+        _positionKept = false;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void MarkTurnedOrScaled()
+    {
+        // Turning or scaling in place does not move this transform, only what hangs below it.
+        if (!_worldDirty)
+        {
+            _worldDirty = true;
+            _heightKept = true;
+            _positionKept = true;
+        }
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    // For a move at one height or a turn about a vertical axis: nothing in the subtree changes height.
+    private void MarkHeightsKept()
+    {
+        // A clean cache keeps its height; one already dirty keeps whatever height it had kept, if any.
+        if (!_worldDirty)
+        {
+            _worldDirty = true;
+            _heightKept = true;
+        }
+        _positionKept = false;
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkHeightsKept();
+    }
+
+    private Vector3 LocalPositionFor(Vector3 world)
+    {
+        var p = _parent!;
+        var local = RotateVector(world - p.Position, Quaternion.Conjugate(p.Rotation));
+        return SafeDivide(local, p.LossyScale);
+    }
+
+    // Caches a world position just placed through the local one; under a parent of zero scale the two differ, so not there.
+    private void KeepWorldPosition(Vector3 world)
+    {
+        Refresh();
+        if (_parent is not null)
+        {
+            var scale = _parent.LossyScale;
+            if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) return;
+        }
+        _worldPosition = world;
     }
 
     private void Refresh()
     {
         if (!_worldDirty) return;
+        var kept = _worldPosition;
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -214,9 +289,23 @@ public sealed class Transform : Component
             p.Refresh();
             _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
             _lossyScale = p._lossyScale * _localScale;
-            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._lossyScale, p._worldRotation);
+            _worldPosition = p._worldPosition + RotateVector(_localPosition * p._lossyScale, p._worldRotation);
         }
+        if (_positionKept) _worldPosition = kept;
+        else if (_heightKept) _worldPosition.Y = kept.Y;
+        _heightKept = false;
+        _positionKept = false;
         _worldDirty = false;
+    }
+
+    /// <summary>Rotates <paramref name="v"/> by <paramref name="q"/>; a turn about the vertical axis keeps the height bit for bit.</summary>
+    private static Vector3 RotateVector(Vector3 v, Quaternion q)
+    {
+        if (q.X != 0f || q.Z != 0f) return Vector3.Transform(v, q);
+        // The general form rounds y through terms that are zero here.
+        float cos = 1f - 2f * q.Y * q.Y;
+        float sin = 2f * q.W * q.Y;
+        return new Vector3(v.X * cos + v.Z * sin, v.Y, v.Z * cos - v.X * sin);
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(

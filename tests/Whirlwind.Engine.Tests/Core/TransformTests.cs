@@ -112,4 +112,82 @@ public class TransformTests
         a.LocalPosition = new Vector3(0, 1, 0);
         Assert.NotEqual(seen, b.Version);
     }
+
+    /// <summary>Radius-like parents: placed off the origin, scaled, some already turned or tilted, and turned about a vertical axis many times.</summary>
+    [Theory]
+    [InlineData(0.3f, 1.7f, -2.1f, 1f, 0f, 0f, 9f)]
+    [InlineData(-4.9f, 0.35f, 12.25f, 1.3f, 37f, 0f, 9f)]
+    [InlineData(7.1f, 2.9f, 3.3f, 2.6f, 123f, 20f, 8.999f)]
+    [InlineData(0.1f, 0.1f, 0.1f, 0.7f, 271f, -35f, 17.03f)]
+    public void Turns_about_a_vertical_axis_leave_every_height_below_exactly_as_it_was(
+        float x, float y, float z, float scale, float yaw, float tilt, float childHeight)
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("radius").Transform;
+        parent.Position = new Vector3(x, y, z);
+        parent.Rotation = Euler.ToQuaternion(new Vector3(tilt, yaw, 0));
+        parent.LocalScale = new Vector3(scale, scale * 0.9f, scale * 1.1f);
+        var child = scene.CreateObject("item", parent).Transform;
+        child.Position = new Vector3(x + 1.37f, childHeight, z - 0.61f);
+        child.Rotation = Euler.ToQuaternion(new Vector3(13, 41, 7));
+        var grandchild = scene.CreateObject("part", child).Transform;
+        grandchild.LocalPosition = new Vector3(0.3f, 0.45f, -0.2f);
+        float grandchildHeight = grandchild.Position.Y;
+        Assert.Equal(childHeight, child.Position.Y);
+
+        var pivot = new Vector3(x - 3.3f, -5f, z + 1.9f);
+        var start = child.Position;
+        for (int i = 0; i < 500; i++)
+        {
+            parent.RotateAround(parent.Position, Vector3.UnitY, 0.37f);
+            child.RotateAround(pivot, Vector3.UnitY, 0.11f);
+            child.RotateAround(child.Position, -Vector3.UnitY, 0.05f);
+            Assert.Equal(childHeight, child.Position.Y);
+            Assert.Equal(grandchildHeight, grandchild.Position.Y);
+        }
+        Assert.Equal(y, parent.Position.Y);
+        // The turns still turn: the item went 55 degrees round the pivot and 185 round the radius.
+        Assert.True(Vector3.Distance(start, child.Position) > 1f, $"the item moved from {start} to {child.Position}");
+    }
+
+    [Fact]
+    public void A_turn_about_a_vertical_axis_moves_in_the_plane_as_a_turn_about_any_axis_would()
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        var child = scene.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 1, 2);
+
+        parent.RotateAround(new Vector3(1, 0, 1), new Vector3(0, 3, 0), 90);
+        Near(new Vector3(3, 2, 1), parent.Position);
+        Near(new Vector3(5, 3, 1), child.Position);
+        Near(new Vector3(1, 0, 0), parent.Forward);
+
+        parent.RotateAround(new Vector3(1, 0, 1), new Vector3(0, -1, 0), 90);
+        Near(new Vector3(1, 2, 3), parent.Position);
+        Near(new Vector3(1, 3, 5), child.Position);
+    }
+
+    [Fact]
+    public void A_world_position_set_under_a_turned_scaled_parent_reads_back_exactly()
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.Position = new Vector3(0.3f, 1.1f, -7.7f);
+        parent.Rotation = Euler.ToQuaternion(new Vector3(10, 77, 5));
+        parent.LocalScale = new Vector3(1.3f, 0.7f, 2.9f);
+        var child = scene.CreateObject("child", parent).Transform;
+        var other = scene.CreateObject("other").Transform;
+        for (int i = 0; i < 50; i++)
+        {
+            var wanted = new Vector3(0.1f * i, 9f + 0.013f * i, -0.3f * i);
+            child.Position = wanted;
+            Assert.Equal(wanted, child.Position);
+            other.Position = wanted;
+            other.SetParent(parent, keepWorld: true);
+            Assert.Equal(wanted, other.Position);
+            other.SetParent(null, keepWorld: true);
+        }
+    }
 }
