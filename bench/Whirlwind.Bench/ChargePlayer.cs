@@ -19,6 +19,16 @@ public sealed class ChargePlayer : StickPlayer
     private static readonly System.Reflection.FieldInfo? CoolDown = SerializableFields.Named(typeof(Shooter), "shootInterval");
     private static readonly System.Reflection.FieldInfo? ConeReach = SerializableFields.Named(typeof(FieldOfView), "viewDistance");
 
+    // How often the way to the bot is worked out again, and how near a bend of it counts as reached.
+    private const double RouteSeconds = 0.25;
+    private const float BendReached = 1.2f;
+    // A step aside goes to the side that still has ground this far out.
+    private const float SideStep = 3f;
+
+    private readonly NavMeshPath _route = new();
+    private double _routedAt = double.NegativeInfinity;
+    private Character? _routedTo;
+
     // The stick's up direction in the world, as a turn about the vertical axis; learnt from how the character answers the stick.
     private float _stickYaw;
 
@@ -46,13 +56,35 @@ public sealed class ChargePlayer : StickPlayer
         var toBot = Flat(bot.Transform.Position) - at;
         float distance = toBot.Length();
         if (distance < 1e-3f) { Release(run); return; }
-        var wanted = toBot / distance;
+        var wanted = WayTo(run, at, bot, toBot / distance);
 
         var facing = Flat(me.Transform.Forward);
+        // The shot goes along the facing, so it must face the bot itself, not the next bend of the way.
         bool facesIt = facing.LengthSquared() > 1e-6f
-            && Vector3.Dot(Vector3.Normalize(facing), wanted) >= MathF.Cos(FacingDegrees * MathF.PI / 180f);
+            && Vector3.Dot(Vector3.Normalize(facing), toBot / distance) >= MathF.Cos(FacingDegrees * MathF.PI / 180f);
         if (Holding && facesIt && distance <= Reach(me) && Ready(me)) { Release(run); return; }
         Push(run, ToStick(wanted));
+    }
+
+    /// <summary>
+    /// The first leg of a walkable way to the bot, as a player who sees the ground would run (straight at it when no way
+    /// is found): a straight line across a gap in the stage is a fall, not a charge.
+    /// </summary>
+    private Vector3 WayTo(GameRun run, Vector3 at, Character bot, Vector3 straight)
+    {
+        if (!ReferenceEquals(bot, _routedTo) || run.Time - _routedAt >= RouteSeconds)
+        {
+            _routedTo = bot;
+            _routedAt = run.Time;
+            if (!NavMesh.CalculatePath(at, bot.Transform.Position, NavMesh.AllAreas, _route)) _route.Clear();
+        }
+        var corners = _route.Corners;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var leg = Flat(corners[i]) - at;
+            if (leg.Length() > BendReached) return Vector3.Normalize(leg);
+        }
+        return straight;
     }
 
     /// <summary>Compares the direction the character was sent with the stick that sent it.</summary>
@@ -89,10 +121,13 @@ public sealed class ChargePlayer : StickPlayer
             float across = Vector3.Dot(offset, side);
             if (MathF.Abs(across) > DangerSide) continue;
             nearest = ahead;
-            best = across >= 0 ? side : -side;
+            var away = across >= 0 ? side : -side;
+            best = OnGround(at + away * SideStep) || !OnGround(at - away * SideStep) ? away : -away;
         }
         return best;
     }
+
+    private static bool OnGround(Vector3 point) => NavMesh.SamplePosition(point, out _, 1f, NavMesh.AllAreas);
 
     private static Character? NearestBot(GameRun run, Vector3 at)
     {

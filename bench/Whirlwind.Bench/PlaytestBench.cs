@@ -19,7 +19,7 @@ public static class PlaytestBench
     private const string TutorialKey = "isTutorialCompleted";
     private static readonly string[] Players = { "idle", "wander", "charge" };
 
-    private readonly record struct Game(GameStatus? Outcome, double RoundSeconds, bool Stalled, bool Caught, bool CaughtUnseen);
+    private readonly record struct Game(GameStatus? Outcome, double RoundSeconds, bool Stalled, bool Caught, bool CaughtUnseen, bool CaughtSeenLate);
 
     private sealed record Cell(int Stage, string StageName, string Player, List<Game> Games);
 
@@ -104,7 +104,7 @@ public static class PlaytestBench
                 if (watch.Rounds == 0 && run.Time > StartLimitSeconds)
                 {
                     Console.Error.WriteLine(Invariant($"playtest: stage {stage} seed {seed}: play did not start within {StartLimitSeconds} s (status {run.Game.Status})"));
-                    return new Game(null, 0, false, false, false);
+                    return new Game(null, 0, false, false, false, false);
                 }
                 if (run.Game.Status == GameStatus.GamePlay)
                 {
@@ -124,7 +124,7 @@ public static class PlaytestBench
                 run.Step();
             }
             return new Game(watch.LastOutcome, watch.FinishedLengths.Count > 0 ? watch.FinishedLengths[0] : 0,
-                watch.Stalled, sightings.PlayerCaught > 0, sightings.CaughtUnseen > 0);
+                watch.Stalled, sightings.PlayerCaught > 0, sightings.CaughtUnseen > 0, sightings.CaughtSeenLate > 0);
         }
         finally
         {
@@ -136,19 +136,20 @@ public static class PlaytestBench
     private static void Print(List<Cell> cells, int games, int seed, TimeSpan wall, ProblemLog problems)
     {
         Console.WriteLine(Invariant($"playtest: {games} games per stage and player, seed {seed}, {wall.TotalSeconds:F0} s of wall time"));
-        Console.WriteLine("round lengths are of finished rounds; an off-screen death is a catch by a tornado the game camera never showed");
+        Console.WriteLine("round lengths are of finished rounds; an off-screen death is a catch by a tornado the game camera never showed,");
+        Console.WriteLine(Invariant($"a late one a catch by a tornado first shown less than {TornadoSightings.ReactionSeconds:0.#} s before it"));
         Console.WriteLine();
-        Console.WriteLine("stage   name      player  games  wins  win rate  median s  p90 s  stalls  losses  caught  off-screen");
+        Console.WriteLine("stage   name      player  games  wins  win rate  median s  p90 s  stalls  losses  caught  off-screen  late");
         foreach (var c in cells)
         {
             var s = Summarise(c);
-            Console.WriteLine(Invariant($"{c.Stage,5}   {c.StageName,-8}  {c.Player,-6}  {s.Games,5}  {s.Wins,4}  {s.WinRate,7:P0}  {Seconds(s.Median),8}  {Seconds(s.P90),5}  {s.Stalls,6}  {s.Losses,6}  {s.Caught,6}  {s.Unseen,10}"));
+            Console.WriteLine(Invariant($"{c.Stage,5}   {c.StageName,-8}  {c.Player,-6}  {s.Games,5}  {s.Wins,4}  {s.WinRate,7:P0}  {Seconds(s.Median),8}  {Seconds(s.P90),5}  {s.Stalls,6}  {s.Losses,6}  {s.Caught,6}  {s.Unseen,10}  {s.Late,4}"));
         }
         Console.WriteLine();
         foreach (var c in cells)
         {
             var s = Summarise(c);
-            Console.WriteLine(Invariant($"stage={c.Stage} player={c.Player} games={s.Games} wins={s.Wins} win_rate={s.WinRate:0.00} median_round_s={Seconds(s.Median)} p90_round_s={Seconds(s.P90)} stalls={s.Stalls} offscreen_deaths={s.Unseen} losses={s.Losses} caught={s.Caught}"));
+            Console.WriteLine(Invariant($"stage={c.Stage} player={c.Player} games={s.Games} wins={s.Wins} win_rate={s.WinRate:0.00} median_round_s={Seconds(s.Median)} p90_round_s={Seconds(s.P90)} stalls={s.Stalls} offscreen_deaths={s.Unseen} late_sighting_deaths={s.Late} losses={s.Losses} caught={s.Caught}"));
         }
         Console.WriteLine(Invariant($"playtest_errors={problems.Errors} playtest_exceptions={problems.Exceptions}"));
         if (problems.Errors > 0 || problems.Exceptions > 0)
@@ -158,11 +159,11 @@ public static class PlaytestBench
         }
     }
 
-    private readonly record struct Summary(int Games, int Wins, double WinRate, double? Median, double? P90, int Stalls, int Losses, int Caught, int Unseen);
+    private readonly record struct Summary(int Games, int Wins, double WinRate, double? Median, double? P90, int Stalls, int Losses, int Caught, int Unseen, int Late);
 
     private static Summary Summarise(Cell c)
     {
-        int wins = 0, stalls = 0, losses = 0, caught = 0, unseen = 0;
+        int wins = 0, stalls = 0, losses = 0, caught = 0, unseen = 0, late = 0;
         var lengths = new List<double>();
         foreach (var g in c.Games)
         {
@@ -171,12 +172,13 @@ public static class PlaytestBench
             if (g.Stalled) stalls++;
             if (g.Caught) caught++;
             if (g.CaughtUnseen) unseen++;
+            if (g.CaughtSeenLate) late++;
             if (g.Outcome is not null) lengths.Add(g.RoundSeconds);
         }
         var array = lengths.ToArray();
         return new Summary(c.Games.Count, wins, c.Games.Count == 0 ? 0 : (double)wins / c.Games.Count,
             array.Length == 0 ? null : Measure.Median(array), array.Length == 0 ? null : Measure.Percentile(array, 90),
-            stalls, losses, caught, unseen);
+            stalls, losses, caught, unseen, late);
     }
 
     private static string Seconds(double? value) => value is { } v ? v.ToString("F1", CultureInfo.InvariantCulture) : "-";

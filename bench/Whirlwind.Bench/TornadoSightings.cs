@@ -15,7 +15,8 @@ public sealed class TornadoSightings : IDisposable
     private const float BodyHeight = 1.5f;
 
     private readonly GameRun _run;
-    private readonly HashSet<Tornado> _seen = new(ReferenceEqualityComparer.Instance);
+    // Each tornado that has been on screen, with the game time it first was.
+    private readonly Dictionary<Tornado, double> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly Action<Item> _onCaught;
 
     public TornadoSightings(GameRun run)
@@ -32,14 +33,28 @@ public sealed class TornadoSightings : IDisposable
     /// <summary>Times the tornado that caught the player had never been on screen before.</summary>
     public int CaughtUnseen { get; private set; }
 
+    /// <summary>Times the tornado that caught the player came on screen less than <see cref="ReactionSeconds"/> before.</summary>
+    public int CaughtSeenLate { get; private set; }
+
+    /// <summary>How long before a catch a tornado must have been on screen for a player to have had a chance to step aside.</summary>
+    public const double ReactionSeconds = 1.0;
+
     private void Look()
     {
         var camera = _run.GameCamera;
         if (!camera.IsPresent()) return;
         var screen = _run.ScreenSize;
         foreach (var t in _run.Scene.FindAll<Tornado>())
-            if (!_seen.Contains(t) && InView(camera, t, screen)) _seen.Add(t);
-        if (_run.Scene.FrameCount % 250 == 0) _seen.RemoveWhere(t => !t.IsPresent());
+            if (!_seen.ContainsKey(t) && InView(camera, t, screen)) _seen.Add(t, _run.Time);
+        if (_run.Scene.FrameCount % 250 == 0) Forget();
+    }
+
+    private void Forget()
+    {
+        List<Tornado>? gone = null;
+        foreach (var t in _seen.Keys)
+            if (!t.IsPresent()) (gone ??= new()).Add(t);
+        if (gone is not null) foreach (var t in gone) _seen.Remove(t);
     }
 
     private static bool InView(Camera camera, Tornado t, Vector2 screen)
@@ -57,8 +72,15 @@ public sealed class TornadoSightings : IDisposable
         // The catch parents the player to the capture radius, inside its tornado.
         var holder = item.Transform.Parent;
         var tornado = holder is null ? null : holder.SceneObject.GetComponentInParent<Tornado>();
-        if (!tornado.IsPresent()) { CaughtUnseen++; return; }
-        if (!_seen.Contains(tornado!) && !InView(_run.GameCamera, tornado!, _run.ScreenSize)) CaughtUnseen++;
+        if (!tornado.IsPresent()) { CaughtUnseen++; CaughtSeenLate++; return; }
+        if (_seen.TryGetValue(tornado!, out var since))
+        {
+            if (_run.Time - since < ReactionSeconds) CaughtSeenLate++;
+            return;
+        }
+        // Not seen before this frame: on screen only at the very catch is as good as unseen.
+        CaughtUnseen++;
+        CaughtSeenLate++;
     }
 
     public void Dispose()
