@@ -9,7 +9,7 @@ public sealed class SoundClip
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length == 0) throw new ArgumentException($"Sound '{name}' has no samples.", nameof(samples));
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Sound '{name}': sample rate {sampleRate} is below 8000.");
+        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), FormattableString.Invariant($"Sound '{name}': sample rate {sampleRate} is below 8000."));
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;

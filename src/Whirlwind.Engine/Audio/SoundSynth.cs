@@ -36,7 +36,7 @@ public static class SoundSynth
     /// </summary>
     public static float[] MakeSeamless(float[] buffer, int overlap)
     {
-        if (overlap <= 0 || overlap * 2 > buffer.Length) throw new ArgumentOutOfRangeException(nameof(overlap), $"An overlap of {overlap} samples does not fit a buffer of {buffer.Length}.");
+        if (overlap <= 0 || overlap * 2 > buffer.Length) throw new ArgumentOutOfRangeException(nameof(overlap), FormattableString.Invariant($"An overlap of {overlap} samples does not fit a buffer of {buffer.Length}."));
         int length = buffer.Length - overlap;
         var result = new float[length];
         Array.Copy(buffer, result, length);

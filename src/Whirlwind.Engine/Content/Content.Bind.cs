@@ -265,7 +265,7 @@ public static partial class Content
         {
             var min = type.GetField("MinValue")!.GetValue(null);
             var max = type.GetField("MaxValue")!.GetValue(null);
-            throw Expected(ctx, path, $"an integer from {min} to {max}", e);
+            throw Expected(ctx, path, FormattableString.Invariant($"an integer from {min} to {max}"), e);
         }
     }
 
@@ -296,7 +296,7 @@ public static partial class Content
         int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : -1;
         if (n < min || n > max)
         {
-            var expected = shape.StartsWith('[') ? $"an array of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}")} numbers {shape}" : shape;
+            var expected = shape.StartsWith('[') ? $"an array of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : FormattableString.Invariant($"{min} or {max}"))} numbers {shape}" : shape;
             throw Expected(ctx, path, expected, e);
         }
         var values = new float[n];

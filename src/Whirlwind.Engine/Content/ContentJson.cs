@@ -25,7 +25,7 @@ internal static class ContentJson
             var path = PathOfError(memory.Span);
             var line = (e.LineNumber ?? 0) + 1;
             var column = (e.BytePositionInLine ?? 0) + 1;
-            throw new ContentException(file, path, $"malformed JSON at line {line}, column {column}: {Clean(e.Message)}");
+            throw new ContentException(file, path, FormattableString.Invariant($"malformed JSON at line {line}, column {column}: {Clean(e.Message)}"));
         }
     }
 
@@ -38,7 +38,7 @@ internal static class ContentJson
     }
 
     /// <summary>The JSON path of an array element.</summary>
-    public static string Item(string path, int index) => $"{path}[{index}]";
+    public static string Item(string path, int index) => FormattableString.Invariant($"{path}[{index}]");
 
     /// <summary>A short rendering of a value for messages.</summary>
     public static string Show(JsonElement value)

@@ -72,7 +72,7 @@ internal static class ContentPath
     private static string Escape(string s)
     {
         var chars = new System.Text.StringBuilder(s.Length);
-        foreach (var ch in s) chars.Append(char.IsControl(ch) ? $"\\u{(int)ch:x4}" : ch.ToString());
+        foreach (var ch in s) chars.Append(char.IsControl(ch) ? FormattableString.Invariant($"\\u{(int)ch:x4}") : ch.ToString());
         return chars.ToString();
     }
 }

@@ -115,11 +115,11 @@ public sealed class Mesh : Asset
     public void SetTriangles(ReadOnlySpan<int> indices, int submesh = 0)
     {
         if (submesh != 0) throw new ArgumentOutOfRangeException(nameof(submesh), submesh, "Only submesh 0 exists.");
-        if (indices.Length % 3 != 0) throw new ArgumentException($"Triangle index count {indices.Length} is not a multiple of 3.", nameof(indices));
+        if (indices.Length % 3 != 0) throw new ArgumentException(FormattableString.Invariant($"Triangle index count {indices.Length} is not a multiple of 3."), nameof(indices));
         EnsureBuilt();
         for (int i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)_vertices.Length)
-                throw new ArgumentException($"Triangle index {indices[i]} at {i} is out of range for {_vertices.Length} vertices.", nameof(indices));
+                throw new ArgumentException(FormattableString.Invariant($"Triangle index {indices[i]} at {i} is out of range for {_vertices.Length} vertices."), nameof(indices));
         TakeOver();
         _triangles = indices.ToArray();
         Changed();

@@ -91,7 +91,7 @@ public class FieldOfView : Component
     private Mesh DrawConeMeshView()
     {
         int n = rayCount;
-        if (n < 0) throw new InvalidOperationException($"FieldOfView on '{Name}': rayCount must not be negative (it is {n}).");
+        if (n < 0) throw new InvalidOperationException(FormattableString.Invariant($"FieldOfView on '{Name}': rayCount must not be negative (it is {n})."));
         var vertices = new Vector3[n + 2];
         var uv = new Vector2[n + 2];
         var triangles = new int[3 * n];

@@ -25,7 +25,7 @@ public class BaseStage : Actor, IContentLoaded
             throw new InvalidOperationException("Stage: the stage has no bot (no active BotCharacter below it), so a round on it could never end.");
         // Characters and loose items rest on the ground layer; without it everyone falls from the start.
         if (!HasActive<Collider>(static c => c.SceneObject.Layer == (int)LayerConstants.Ground && !c.IsTrigger))
-            throw new InvalidOperationException($"Stage: the stage has no ground (no active solid collider on the Ground layer, {(int)LayerConstants.Ground}), so everyone on it would fall.");
+            throw new InvalidOperationException(FormattableString.Invariant($"Stage: the stage has no ground (no active solid collider on the Ground layer, {(int)LayerConstants.Ground}), so everyone on it would fall."));
     }
 
     private bool HasActive<T>(Func<T, bool> matches) where T : Component

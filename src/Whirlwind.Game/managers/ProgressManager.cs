@@ -94,7 +94,7 @@ public class ProgressManager : SceneSingleton<ProgressManager>, IContentLoaded
         var levels = Levels();
         for (int i = levels.Length - 1; i >= 0; i--)
             if (levels[i].score <= total) return levels[i];
-        throw new InvalidOperationException($"ProgressManager: no progress level starts at or below a score of {total}; the table must begin at 0.");
+        throw new InvalidOperationException(FormattableString.Invariant($"ProgressManager: no progress level starts at or below a score of {total}; the table must begin at 0."));
     }
 
     private static ProgressLevel[] Levels()
