@@ -1,30 +1,42 @@
 namespace Whirlwind.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>A destination for log lines.</summary>
-public interface ILogSink
-{
-    /// <summary>Receives one line.</summary>
-    void Write(LogLevel level, string message);
-}
-
-/// <summary>The debug log: information, warning and error lines to pluggable sinks.</summary>
+/// <summary>
+/// The debug log: information, warning and error lines to pluggable sinks. A sink that throws never takes the caller
+/// down: it is dropped, once, with a line on the console, and the other sinks go on receiving lines.
+/// </summary>
 public static class DebugLog
 {
-    private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
+    // Copied on change, read without a lock: writing a line allocates nothing.
+    private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
     /// <summary>Adds a sink; returns it for later removal.</summary>
     public static T AddSink<T>(T sink) where T : ILogSink
     {
-        lock (Gate) Sinks.Add(sink);
+        lock (Gate)
+        {
+            var grown = new ILogSink[_sinks.Length + 1];
+            _sinks.CopyTo(grown, 0);
+            grown[^1] = sink;
+            Volatile.Write(ref _sinks, grown);
+        }
         return sink;
     }
 
-    /// <summary>Removes a sink.</summary>
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    /// <summary>Removes a sink; returns false when it was not there.</summary>
+    public static bool RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            int at = Array.IndexOf(_sinks, sink);
+            if (at < 0) return false;
+            var shrunk = new ILogSink[_sinks.Length - 1];
+            Array.Copy(_sinks, 0, shrunk, 0, at);
+            Array.Copy(_sinks, at + 1, shrunk, at, _sinks.Length - at - 1);
+            Volatile.Write(ref _sinks, shrunk);
+            return true;
+        }
+    }
 
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -38,59 +50,25 @@ public static class DebugLog
     /// <summary>Writes a line at <paramref name="level"/> to every sink.</summary>
     public static void Write(LogLevel level, string message)
     {
-        ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
-        foreach (var s in sinks) s.Write(level, message);
+        var sinks = Volatile.Read(ref _sinks);
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            try { sinks[i].Write(level, message); }
+            catch (Exception e) { Drop(sinks[i], e); }
+        }
     }
-}
 
-/// <summary>Writes log lines to standard output (errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    /// <inheritdoc/>
-    public void Write(LogLevel level, string message)
+    private static void Drop(ILogSink sink, Exception e)
     {
-        if (level == LogLevel.Error) Console.Error.WriteLine($"[error] {message}");
-        else Console.WriteLine(level == LogLevel.Warning ? $"[warning] {message}" : message);
+        // Only the first failure of a sink is told; another thread may have dropped it meanwhile.
+        if (!RemoveSink(sink)) return;
+        TellConsole($"Whirlwind: log sink {sink.GetType().Name} failed ({e.GetType().Name}: {e.Message}) and gets no more lines.");
     }
-}
 
-/// <summary>Appends log lines to a file, one per line, flushed at once.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    /// <summary>Opens (and creates) the log file at <paramref name="path"/>, appending.</summary>
-    public FileLogSink(string path)
+    /// <summary>Writes a notice about the log itself straight to standard error, never through the sinks.</summary>
+    internal static void TellConsole(string notice)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        try { Console.Error.WriteLine(notice); }
+        catch (IOException) { } // with no console left there is nobody to tell
     }
-
-    /// <inheritdoc/>
-    public void Write(LogLevel level, string message)
-    {
-        lock (_writer) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
-    }
-
-    /// <inheritdoc/>
-    public void Dispose() => _writer.Dispose();
-}
-
-/// <summary>Keeps log lines in memory so tests can read them.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
-
-    /// <summary>Every line received, in order.</summary>
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines { get { lock (_lines) return _lines.ToArray(); } }
-
-    /// <summary>The messages at one level, in order.</summary>
-    public List<string> At(LogLevel level) { lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Message).ToList(); }
-
-    /// <summary>Forgets every line.</summary>
-    public void Clear() { lock (_lines) _lines.Clear(); }
-
-    /// <inheritdoc/>
-    public void Write(LogLevel level, string message) { lock (_lines) _lines.Add((level, message)); }
 }
