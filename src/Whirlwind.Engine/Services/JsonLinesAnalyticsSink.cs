@@ -6,19 +6,38 @@ namespace Whirlwind.Engine;
 
 /// <summary>
 /// Appends each report to a file as one JSON object per line: "event" ("game_started" or "game_finished"), the
-/// report's arguments and a UTC "timestamp". A disk problem is logged as a warning and never reaches the game.
+/// report's arguments and a UTC "timestamp". The file is capped: when it holds more than the allowed lines or bytes (checked
+/// on the first report and after each one) it is cut down to its newest lines. A disk problem is logged as a warning and
+/// never reaches the game.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
+    /// <summary>The most reports the file keeps by default.</summary>
+    public const int DefaultMaxLines = 5_000;
+
+    /// <summary>The largest the file grows by default, in bytes.</summary>
+    public const long DefaultMaxBytes = 1_000_000;
+
     private readonly Func<DateTime> _clock;
     private readonly object _gate = new();
+    private readonly int _maxLines;
+    private readonly long _maxBytes;
+    private long _lines = -1; // -1: the file has not been measured yet
+    private long _bytes;
 
-    /// <summary>Appends to <paramref name="path"/>; <paramref name="utcClock"/> gives the timestamps (the system clock by default).</summary>
-    public JsonLinesAnalyticsSink(string path, Func<DateTime>? utcClock = null)
+    /// <summary>
+    /// Appends to <paramref name="path"/>; <paramref name="utcClock"/> gives the timestamps (the system clock by default);
+    /// the file keeps at most <paramref name="maxLines"/> lines and <paramref name="maxBytes"/> bytes.
+    /// </summary>
+    public JsonLinesAnalyticsSink(string path, Func<DateTime>? utcClock = null, int maxLines = DefaultMaxLines, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxLines, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1L);
         FilePath = Path.GetFullPath(path);
         _clock = utcClock ?? (() => DateTime.UtcNow);
+        _maxLines = maxLines;
+        _maxBytes = maxBytes;
     }
 
     /// <summary>The file the reports are appended to.</summary>
@@ -71,15 +90,60 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                if (_lines < 0) Measure();
+                using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    buffer.Position = 0;
+                    buffer.CopyTo(file);
+                }
+                _lines++;
+                _bytes += buffer.Length;
+                if (_lines > _maxLines || _bytes > _maxBytes) TrimToNewest();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 DebugLog.Warning($"Analytics: could not append to {FilePath}: {e.Message}");
             }
         }
+    }
+
+    private void Measure()
+    {
+        _lines = 0;
+        _bytes = 0;
+        if (!File.Exists(FilePath)) return;
+        var content = File.ReadAllBytes(FilePath);
+        _bytes = content.Length;
+        _lines = content.AsSpan().Count((byte)'\n');
+        if (content.Length > 0 && content[^1] != (byte)'\n') _lines++;
+    }
+
+    // Keeps the newest lines that fit the caps (always the newest one). The kept lines go to a temporary file that then
+    // replaces the old one in a single rename, so a crash midway leaves either the old file or the trimmed one, whole.
+    private void TrimToNewest()
+    {
+        var content = File.ReadAllBytes(FilePath);
+        int end = content.Length;
+        int start = end;
+        long kept = 0;
+        while (start > 0 && kept < _maxLines)
+        {
+            // The line ending just before 'start' (its newline included) begins after the newline before it.
+            int lineEnd = start - 1;
+            int lineStart = lineEnd > 0 ? Array.LastIndexOf(content, (byte)'\n', lineEnd - 1) + 1 : 0;
+            if (kept > 0 && end - lineStart > _maxBytes) break;
+            start = lineStart;
+            kept++;
+        }
+        var temporary = FilePath + ".trim";
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            file.Write(content, start, end - start);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, FilePath, overwrite: true);
+        _lines = kept;
+        _bytes = end - start;
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)
