@@ -19,6 +19,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotWriter _screenshots;
     private SceneRenderer? _scene3D;
     private UIRenderer? _ui;
+    private readonly VersionBadge _version = new(GameVersion.Text);
     private bool _windowOpen;
 
     public DesktopHost(DesktopOptions options, DateTime runStarted)
@@ -42,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 200);
         int fps = _options.TargetFps;
         if (fps == 0)
@@ -80,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _scene3D!.Draw(scene, size);
         _ui!.Draw(scene, size);
+        _version.Draw(scene, size, _ui.Fonts);
         Raylib.EndDrawing();
         Frames++;
         if (Frames == 1) DebugLog.Info($"First frame drawn {StartupMilliseconds():F0} ms after start.");

@@ -21,6 +21,8 @@ internal sealed class DesktopOptions
     /// <summary>Frame-rate cap; 0 uses the monitor's rate.</summary>
     public int TargetFps;
     public bool ShowHelp;
+    /// <summary>Prints the version and exits.</summary>
+    public bool ShowVersion;
     public string? Error;
 
     public static DesktopOptions Parse(string[] args)
@@ -53,6 +55,9 @@ internal sealed class DesktopOptions
                 case "--fps":
                     if (!int.TryParse(Next(), out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
                     break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
                 case "-h":
                 case "--help":
                     o.ShowHelp = true;
@@ -72,11 +77,12 @@ internal sealed class DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Whirlwind.Desktop [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N]
+        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N] [--version]
           --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
           --size          window size in pixels
           --fps           frame-rate cap (default: the monitor's rate)
           --quit-after    close the window after this many seconds
           --bench-render  draw N lit objects uncapped and print frames per second
+          --version       print the game's version and exit
         """;
 }

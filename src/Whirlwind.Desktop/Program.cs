@@ -21,6 +21,11 @@ internal static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Whirlwind {GameVersion.Text}");
+            return 0;
+        }
         // Opening a window without a display crashes inside the windowing library, so ask X first.
         if (!DisplayCheck.CanOpen(out var reason))
         {
@@ -34,6 +39,8 @@ internal static class Program
         {
             var logPath = Path.Combine(UserFolders.Logs, $"whirlwind-{runStarted.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture)}.log");
             file = DebugLog.AddSink(new FileLogSink(logPath));
+            // One file per run: keep this run's and the newest earlier ones.
+            LogFolderPruner.Prune(UserFolders.Logs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

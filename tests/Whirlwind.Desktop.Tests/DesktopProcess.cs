@@ -13,7 +13,7 @@ internal sealed class DesktopProcess : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "whirlwind-desktop-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        var dll = Path.Combine(AppContext.BaseDirectory, "Whirlwind.Desktop.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Whirlwind.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,

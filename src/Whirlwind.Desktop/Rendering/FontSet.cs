@@ -1,22 +1,25 @@
 using System.Text;
+using Whirlwind.Engine;
 using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Whirlwind.Desktop.Rendering;
 
-/// <summary>The text faces: DejaVu Sans (regular and bold) where the system has it, raylib's built-in font otherwise.</summary>
+/// <summary>
+/// The text faces: DejaVu Sans regular and bold, shipped in the game's Content/Fonts folder (never looked up in the
+/// system's font folders, so every machine shows the same text). Raylib's built-in font stands in only if a file is missing.
+/// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private const int AtlasSize = 64;
-    private static readonly string[] RegularPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-    };
+    private const string RegularFile = "DejaVuSans.ttf";
+    private const string BoldFile = "DejaVuSans-Bold.ttf";
 
     private readonly bool _ownRegular, _ownBold;
     private byte[] _utf8 = new byte[256];
+
+    /// <summary>The shipped fonts' folder, next to the executable.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
 
     public FontSet()
     {
@@ -26,9 +29,8 @@ internal sealed unsafe class FontSet : IDisposable
         for (int c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2022, 0x2026, 0x00D7 });
         var cps = codepoints.ToArray();
-        (Regular, _ownRegular, Source) = Load(RegularPaths, cps);
-        var boldPaths = Array.ConvertAll(RegularPaths, p => p.Replace("DejaVuSans.ttf", "DejaVuSans-Bold.ttf"));
-        (Bold, _ownBold, _) = Load(boldPaths, cps);
+        (Regular, _ownRegular, Source) = Load(Path.Combine(Folder, RegularFile), cps);
+        (Bold, _ownBold, _) = Load(Path.Combine(Folder, BoldFile), cps);
         if (!_ownBold) { Bold = Regular; }
     }
 
@@ -38,18 +40,20 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Where the regular face came from ("built-in" when no TTF was found).</summary>
     public string Source { get; }
 
-    private static (RL.Font Font, bool Own, string Source) Load(string[] paths, int[] cps)
+    private static (RL.Font Font, bool Own, string Source) Load(string path, int[] cps)
     {
-        foreach (var path in paths)
+        if (!File.Exists(path))
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
-            {
-                Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-                return (font, true, path);
-            }
+            DebugLog.Warning($"Font file {path} is missing; text falls back to the built-in pixel font.");
+            return (Raylib.GetFontDefault(), false, "built-in");
         }
+        var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
+        {
+            Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+            return (font, true, path);
+        }
+        DebugLog.Warning($"Font file {path} could not be read as a TrueType font; text falls back to the built-in pixel font.");
         return (Raylib.GetFontDefault(), false, "built-in");
     }
 

@@ -13,6 +13,9 @@ internal sealed class UIRenderer : IDisposable
 
     public string FontSource => _fonts.Source;
 
+    /// <summary>The text faces, shared with whatever the host draws over the interface.</summary>
+    public FontSet Fonts => _fonts;
+
     public void Draw(Scene scene, Vector2 screenSize)
     {
         UISystem.CollectDrawList(scene, screenSize, _entries);
