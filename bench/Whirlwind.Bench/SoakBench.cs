@@ -44,7 +44,7 @@ public static class SoakBench
         double end = minutes * 60;
         double before = 0; // game time of scenes already given up
         int reloads = 0, liveMax = 0;
-        long heapFirst = -1;
+        long heapFirst = -1, heapMax = 0;
         var watch = new RoundWatch();
         var player = new WanderPlayer();
 
@@ -52,12 +52,19 @@ public static class SoakBench
         player.BeginGame(run, seed);
         double now() => before + run.Time;
         int nextSecond = 1, nextMinute = 1;
-        int roundsSeen = 0, finishedSeen = 0;
+        int roundsSeen = 0, finishedSeen = 0, withoutPlayerSeen = 0;
+        Dictionary<string, int>? objectsFirst = null;
         double lastChange = 0, recoveredAt = -1;
 
         void AfterFrame()
         {
             watch.Observe(run);
+            if (watch.RoundsWithoutPlayer > withoutPlayerSeen)
+            {
+                if (withoutPlayerSeen == 0)
+                    Console.Error.WriteLine(Invariant($"soak: round {watch.Rounds} at {now() / 60:F1} simulated minutes started with no living player (stage {run.Stages.GetStageTransform().SceneObject.Name}, the round before ended {watch.LastOutcome})"));
+                withoutPlayerSeen = watch.RoundsWithoutPlayer;
+            }
             if (watch.Rounds != roundsSeen || watch.FinishedLengths.Count != finishedSeen)
             {
                 roundsSeen = watch.Rounds;
@@ -77,9 +84,15 @@ public static class SoakBench
             }
             if (now() >= nextMinute * 60)
             {
-                if (nextMinute == 1) heapFirst = LiveHeapKb();
+                long heap = LiveHeapKb();
+                heapMax = Math.Max(heapMax, heap);
+                if (nextMinute == 1)
+                {
+                    heapFirst = heap;
+                    objectsFirst = CountByName(run);
+                }
                 if (nextMinute % 10 == 0)
-                    Console.Error.WriteLine(Invariant($"soak: {nextMinute} simulated minutes, {watch.Rounds} rounds, {problems.Errors} errors, heap {LiveHeapKb()} KB, {wall.Elapsed.TotalSeconds:F0} s"));
+                    Console.Error.WriteLine(Invariant($"soak: {nextMinute} simulated minutes, {watch.Rounds} rounds, {problems.Errors} errors, heap {heap} KB, {wall.Elapsed.TotalSeconds:F0} s"));
                 nextMinute++;
             }
         }
@@ -128,11 +141,12 @@ public static class SoakBench
         }
 
         long heapLast = LiveHeapKb();
+        if (objectsFirst is not null && reloads == 0) ReportGrowth(objectsFirst, CountByName(run));
         run.Dispose();
         wall.Stop();
 
         Console.WriteLine(Invariant($"soak: seed {seed}, {minutes:0.##} simulated minutes in {wall.Elapsed.TotalSeconds:F0} s of wall time ({minutes * 60 / wall.Elapsed.TotalSeconds:F0}x real time), {problems.Warnings} warnings"));
-        Console.WriteLine(Invariant($"sim_minutes={minutes:0.##} rounds={watch.Rounds} wins={watch.Wins} losses={watch.Losses} errors={problems.Errors} exceptions={problems.Exceptions} stalls={watch.Stalls} rounds_without_player={watch.RoundsWithoutPlayer} live_objects_max={liveMax} heap_kb_first={heapFirst} heap_kb_last={heapLast} reloads={reloads}"));
+        Console.WriteLine(Invariant($"sim_minutes={minutes:0.##} rounds={watch.Rounds} wins={watch.Wins} losses={watch.Losses} errors={problems.Errors} exceptions={problems.Exceptions} stalls={watch.Stalls} rounds_without_player={watch.RoundsWithoutPlayer} live_objects_max={liveMax} heap_kb_first={heapFirst} heap_kb_last={heapLast} heap_kb_max={heapMax} reloads={reloads}"));
         if (problems.Errors > 0 || problems.Exceptions > 0)
         {
             Console.Error.WriteLine("soak: first distinct problems:");
@@ -151,6 +165,39 @@ public static class SoakBench
         if (player.IsPresent()) { EngineObject.Destroy(player!.SceneObject); return; }
         var roster = run.Roster.GetAllCharacters();
         for (int i = 1; i < roster.Count; i++) EngineObject.Destroy(roster[i].SceneObject);
+    }
+
+    /// <summary>Scene objects by name, leaving out the current stage, which differs from stage to stage and goes with it.</summary>
+    private static Dictionary<string, int> CountByName(GameRun run)
+    {
+        var stage = run.Stages.GetStageTransform();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in run.Scene.AllObjects())
+            if (!Within(o.Transform, stage)) counts[o.Name] = counts.GetValueOrDefault(o.Name) + 1;
+        return counts;
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (ReferenceEquals(at, root)) return true;
+        return false;
+    }
+
+    /// <summary>Which scene objects there are more of at the end than after the first minute: where a creep comes from.</summary>
+    private static void ReportGrowth(Dictionary<string, int> first, Dictionary<string, int> last)
+    {
+        var grown = new List<(string Name, int First, int Last)>();
+        foreach (var (name, count) in last)
+        {
+            int before = first.GetValueOrDefault(name);
+            if (count > before) grown.Add((name, before, count));
+        }
+        if (grown.Count == 0) return;
+        grown.Sort((a, b) => (b.Last - b.First).CompareTo(a.Last - a.First) is var c && c != 0 ? c : string.CompareOrdinal(a.Name, b.Name));
+        Console.Error.WriteLine("soak: scene objects outside the stage grown since the first minute (name: first -> last):");
+        for (int i = 0; i < Math.Min(8, grown.Count); i++)
+            Console.Error.WriteLine(Invariant($"  {grown[i].Name}: {grown[i].First} -> {grown[i].Last}"));
     }
 
     /// <summary>The live managed heap after a full, compacting collection, in KB.</summary>
