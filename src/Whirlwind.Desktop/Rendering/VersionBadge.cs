@@ -27,6 +27,8 @@ internal sealed class VersionBadge
         var extent = fonts.Measure(fonts.Regular, _label, size);
         float margin = size * 0.6f;
         var at = new Vector2(screenSize.X - extent.X - margin, screenSize.Y - extent.Y - margin);
-        fonts.Draw(fonts.Regular, _label, at, size, new RL.Color(255, 255, 255, 170));
+        // A dark copy underneath keeps the light text readable over bright ground and sky.
+        fonts.Draw(fonts.Regular, _label, at + new Vector2(1f, 1f), size, new RL.Color(0, 0, 0, 140));
+        fonts.Draw(fonts.Regular, _label, at, size, new RL.Color(255, 255, 255, 210));
     }
 }
