@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Whirlwind.Desktop.Audio;
 using Whirlwind.Desktop.Rendering;
 using Whirlwind.Engine;
 using RL = Raylib_cs;
@@ -19,6 +20,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotWriter _screenshots;
     private SceneRenderer? _scene3D;
     private UIRenderer? _ui;
+    private RaylibAudioOutput? _audio;
     private readonly VersionBadge _version = new(GameVersion.Text);
     private bool _windowOpen;
 
@@ -54,6 +56,9 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps);
         _scene3D = new SceneRenderer();
         _ui = new UIRenderer();
+        // Sound never stops the game: without a device the output stays silent.
+        _audio = RaylibAudioOutput.Open(voicesPerSound: 4);
+        if (_audio.IsReady) SoundSystem.Output = _audio;
         DebugLog.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at up to {fps} fps; text in {_ui.FontSource}.");
         return true;
     }
@@ -77,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
         Input.BeginFrame(_input.Frame);
         UISystem.ProcessPointer(scene, _input.Frame);
         scene.Tick(dt);
+        _audio?.Update();
 
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
@@ -99,6 +105,8 @@ internal sealed class DesktopHost : IDisposable
     {
         if (_scene3D is not null)
             DebugLog.Info($"Window closed after {Frames} frames; meshes uploaded {_scene3D.Uploads} times, {_scene3D.MeshesOnGpu} on the GPU at the end.");
+        SoundSystem.Output = SilentAudioOutput.Instance;
+        _audio?.Dispose();
         _ui?.Dispose();
         _scene3D?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();

@@ -74,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(ToRl(camera.backgroundColor));
         var ct = camera.Transform;
-        var eye = ct.Position;
+        var eye = camera.ViewPosition;
         var cam3 = new RL.Camera3D(eye, eye + ct.Forward, ct.Up, camera.fieldOfView, RL.CameraProjection.Perspective);
         LastCamera = cam3;
 

@@ -20,6 +20,12 @@ public sealed class Camera : Component
     /// <summary>Distance from the camera where fog hides everything.</summary>
     public float fogEnd = 160f;
 
+    /// <summary>Added to the camera's position in the drawn view only (a shake): the transform, and whatever follows or reads it, never moves.</summary>
+    public Vector3 viewOffset;
+
+    /// <summary>Where the view is drawn from: the transform's position plus <see cref="viewOffset"/>.</summary>
+    public Vector3 ViewPosition => Transform.Position + viewOffset;
+
     /// <summary>The first active camera of the active scene, or null.</summary>
     public static Camera? Main => Scene.Active?.FindFirst<Camera>();
 
@@ -41,10 +47,10 @@ public sealed class Camera : Component
     /// <summary>The window pixel of a world point in a window of <see cref="Input.ScreenSize"/>, and its depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Input.ScreenSize);
 
-    /// <summary>The window pixel of a world point and its depth along the view (negative behind the camera).</summary>
+    /// <summary>The window pixel of a world point as drawn (from <see cref="ViewPosition"/>) and its depth along the view (negative behind the camera).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        var local = Vector3.Transform(world - ViewPosition, Quaternion.Conjugate(Transform.Rotation));
         float aspect = screenSize.X / MathF.Max(1f, screenSize.Y);
         float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
         if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Components.UI.View.Slider;
 using Data;
 using Entitys;
+using Infrastructure.System;
 using Managers;
 using Whirlwind.Engine;
 
@@ -88,6 +89,7 @@ public class Shooter : Component
         var tornado = Instantiate(bullet!, spawn, rotation, StageManager.I.GetStageTransform());
         tornado.UpdateColor(tornadoColor);
         tornado.UpdateParameters(tornadoParameters, shoter!);
+        GameEventsSystem<TornadoEvent, Tornado>.Instance.Raise(TornadoEvent.Launched, tornado);
         ResetTimer();
         // Restart the muzzle effects, also those still playing from the last shot.
         for (int i = 0; i < shootingParticleSystems.Count; i++)

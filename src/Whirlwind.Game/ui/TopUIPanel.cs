@@ -18,6 +18,10 @@ public class TopUIPanel : UIPanel
 
     private int _leftEnemiesNumber;
     private int _shownScore = int.MinValue;
+    private int _shownLevel = 1;
+
+    /// <summary>Raised with the new level when the level shown rises (a new game's reset to level 1 is no rise).</summary>
+    public event Action<int>? LevelRaised;
 
     public TopUIPanel() => PanelType = UIPanelType.Top;
 
@@ -44,7 +48,9 @@ public class TopUIPanel : UIPanel
     public void UpdateTornadoProgress(int availableScore, int nextLevelScoreNumber, int playerLevel)
     {
         tornadoProgress!.Value = nextLevelScoreNumber <= 0 ? 0f : (float)availableScore / (float)nextLevelScoreNumber;
+        bool raised = playerLevel > _shownLevel;
         UpdateLevelText(playerLevel);
+        if (raised) LevelRaised?.Invoke(playerLevel);
         // The progress update follows every change of the player's score, so the score label is refreshed here too.
         if (PlayerFactory.Exists && PlayerFactory.I.currentPlayer.IsPresent()) WriteScore(PlayerFactory.I.currentPlayer!.availableScore);
     }
@@ -55,7 +61,11 @@ public class TopUIPanel : UIPanel
     /// <summary>The top panel cannot be hidden by the panel manager.</summary>
     public override void Hide() { }
 
-    private void UpdateLevelText(int i) => levelText!.text = Number(i);
+    private void UpdateLevelText(int i)
+    {
+        _shownLevel = i;
+        levelText!.text = Number(i);
+    }
 
     private void WriteScore(int value)
     {
