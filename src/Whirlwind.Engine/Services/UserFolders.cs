@@ -81,19 +81,16 @@ public static class UserFolders
     private static string? LiveVariable(string name)
     {
         var value = Environment.GetEnvironmentVariable(name);
+        if (name is "HOME" or "USERPROFILE") return !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value) ? value : SystemHome();
         if (!string.IsNullOrWhiteSpace(value)) return value;
-        return name switch
-        {
-            "HOME" or "USERPROFILE" => SystemHome(),
-            "XDG_PICTURES_DIR" when CurrentPlatform == UserPlatform.Linux => PicturesFromUserDirs(),
-            _ => null,
-        };
+        return name == "XDG_PICTURES_DIR" && CurrentPlatform == UserPlatform.Linux ? PicturesFromUserDirs() : null;
     }
 
+    // A missing or relative home variable must not stop the game: ask the system, and as a last resort use the temp folder.
     private static string SystemHome()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? home : Path.GetTempPath();
     }
 
     private static string? PicturesFromUserDirs()

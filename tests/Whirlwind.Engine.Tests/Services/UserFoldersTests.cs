@@ -82,6 +82,18 @@ public sealed class UserFoldersTests : IDisposable
         Assert.Equal(("/tests/data", "/tests/data/logs", "/tests/pictures"), (UserFolders.Data, UserFolders.Logs, UserFolders.Pictures));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("relative/home")]
+    public void This_process_still_gets_absolute_folders_without_a_usable_HOME(string? home)
+    {
+        Environment.SetEnvironmentVariable("HOME", home);
+
+        var folders = UserFolders.Current;
+
+        Assert.All(new[] { folders.Data, folders.Logs, folders.Pictures }, f => Assert.True(Path.IsPathRooted(f), f));
+    }
+
     [Fact]
     public void The_pictures_folder_is_read_from_the_desktop_user_dirs_file()
     {
