@@ -37,5 +37,17 @@ public sealed class BenchArgs
         return value;
     }
 
+    /// <summary>A window size written "WIDTHxHEIGHT" in pixels.</summary>
+    public System.Numerics.Vector2 Size(string name, System.Numerics.Vector2 fallback)
+    {
+        if (!_values.TryGetValue(name, out var text)) return fallback;
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) && w >= 100
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && h >= 100)
+            return new System.Numerics.Vector2(w, h);
+        throw new ArgumentException($"{_command}: option '{name}' wants a window size like 1280x720 (at least 100 each way), got '{text}'.");
+    }
+
     public bool Has(string name) => _values.ContainsKey(name);
 }

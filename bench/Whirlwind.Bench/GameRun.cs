@@ -35,8 +35,12 @@ public sealed class GameRun : IDisposable
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public ProblemLog Problems { get; }
-    public InputFrame Input => Host.InputState;
-    public Vector2 ScreenSize => Host.InputState.ScreenSize;
+    // Written through the host's own input each time: the host hands that same input to the scene's next frame.
+    public Vector2 ScreenSize
+    {
+        get => Host.InputState.ScreenSize;
+        set => Host.InputState.ScreenSize = value;
+    }
     public double Time => Scene.Elapsed;
 
     /// <summary>Called after every frame, also the frames of a button press.</summary>
@@ -74,13 +78,13 @@ public sealed class GameRun : IDisposable
 
     public void PointerDown(Vector2 at)
     {
-        Input.PointerPosition = at;
-        Input.PointerHeld = true;
+        Host.InputState.PointerPosition = at;
+        Host.InputState.PointerHeld = true;
     }
 
-    public void PointerMove(Vector2 to) => Input.PointerPosition = to;
+    public void PointerMove(Vector2 to) => Host.InputState.PointerPosition = to;
 
-    public void PointerUp() => Input.PointerHeld = false;
+    public void PointerUp() => Host.InputState.PointerHeld = false;
 
     /// <summary>A press and release over the centre of a button, a frame each.</summary>
     public void Tap(Component element)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Managers;
 using Whirlwind.Engine;
 
@@ -25,8 +26,9 @@ public static class PlaytestBench
 
     public static int Run(string[] args)
     {
-        var options = new BenchArgs("playtest", args, "--games", "--seed", "--stage");
-        int games = options.Int("--games", 10, 1);
+        var options = new BenchArgs("playtest", args, "--games", "--seed", "--stage", "--screen");
+        int games = options.Int("--games", 40, 1);
+        var screen = options.Size("--screen", new Vector2(1280, 720));
         int seed = options.Int("--seed", 1);
         int onlyStage = options.Int("--stage", 0, 1);
 
@@ -47,12 +49,12 @@ public static class PlaytestBench
                     var cell = new Cell(stage, "", Players[p], new List<Game>());
                     string name = "";
                     for (int g = 0; g < games; g++)
-                        cell.Games.Add(PlayOne(scratch, problems, stage, p, GameSeed(seed, stage, g), ref name));
+                        cell.Games.Add(PlayOne(scratch, problems, stage, p, GameSeed(seed, stage, g), screen, ref name));
                     cells.Add(cell with { StageName = name });
                     Console.Error.WriteLine(Invariant($"playtest: stage {stage} {Players[p]} done ({wall.Elapsed.TotalSeconds:F0} s)"));
                 }
             }
-            Print(cells, games, seed, wall.Elapsed, problems);
+            Print(cells, games, seed, screen, wall.Elapsed, problems);
             return 0;
         }
         finally
@@ -85,10 +87,11 @@ public static class PlaytestBench
         }
     }
 
-    private static Game PlayOne(ScratchFolder scratch, ProblemLog problems, int stage, int playerIndex, int seed, ref string stageName)
+    private static Game PlayOne(ScratchFolder scratch, ProblemLog problems, int stage, int playerIndex, int seed, Vector2 screen, ref string stageName)
     {
         UseSettingsFor(scratch, stage);
         var run = new GameRun(seed, problems);
+        run.ScreenSize = screen;
         var sightings = new TornadoSightings(run);
         var watch = new RoundWatch();
         run.FrameDone += () => watch.Observe(run);
@@ -133,9 +136,9 @@ public static class PlaytestBench
         }
     }
 
-    private static void Print(List<Cell> cells, int games, int seed, TimeSpan wall, ProblemLog problems)
+    private static void Print(List<Cell> cells, int games, int seed, Vector2 screen, TimeSpan wall, ProblemLog problems)
     {
-        Console.WriteLine(Invariant($"playtest: {games} games per stage and player, seed {seed}, {wall.TotalSeconds:F0} s of wall time"));
+        Console.WriteLine(Invariant($"playtest: {games} games per stage and player, seed {seed}, window {screen.X}x{screen.Y}, {wall.TotalSeconds:F0} s of wall time"));
         Console.WriteLine("round lengths are of finished rounds; an off-screen death is a catch by a tornado the game camera never showed,");
         Console.WriteLine(Invariant($"a late one a catch by a tornado first shown less than {TornadoSightings.ReactionSeconds:0.#} s before it"));
         Console.WriteLine();
