@@ -43,6 +43,7 @@ public class FollowTarget : Component
         _lastPositionOfTarget = Transform.Position;
         var targetPosition = ReferenceEquals(targetTransform, _targetAtCreation) ? _targetPositionAtCreation : targetTransform!.Position;
         StartPosition = Transform.Position - targetPosition;
+        _targetAtCreation = null; // measured: holding on to it would keep the first player alive after its death
         StartingRotation = Transform.Rotation;
         SnapToPosition();
     }
