@@ -123,6 +123,65 @@ public sealed class TriggerTests
         Assert.Equal(collide, PhysicsLayers.Collide(6, 5));
     }
 
+    // Scattered so that the broad-phase tree does not list them in creation order.
+    private static readonly Vector3[] Scattered =
+    {
+        new(5, 0, -3), new(-6, 0, 2), new(0, 0, 6), new(3, 0, 3), new(-2, 0, -6), new(6, 0, 5),
+        new(-5, 0, -5), new(1, 0, -1), new(-3, 0, 4), new(4, 0, -6), new(-6, 0, -1), new(2, 0, 5),
+    };
+
+    /// <summary>Makes and removes throwaway bodies first, so Jitter2's ids and tree differ from a fresh world's.</summary>
+    private static void Churn(Scene scene, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var junk = scene.Box("Junk" + i, new Vector3(i * 0.7f - 8f, 0, 9f - i), body: true, kinematic: true);
+            scene.Step(1);
+            EngineObject.DestroyImmediate(junk);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void TriggerEntersOfOneStepComeInCreationOrder(int churn)
+    {
+        using var scene = new Scene();
+        Churn(scene, churn);
+        var sensor = scene.CreateObject("Sensor");
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 12f;
+        var recorder = sensor.AddComponent<PhysicsRecorder>();
+        var boxes = new List<Collider>();
+        for (int i = 0; i < Scattered.Length; i++)
+            boxes.Add(scene.Box("Box" + i, Scattered[i], body: true, kinematic: true).GetComponent<BoxCollider>()!);
+
+        scene.Step(1);
+
+        Assert.Equal(boxes, recorder.Triggers.Where(t => t.Kind == "enter").Select(t => t.Other));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void CollisionEntersOfOneStepComeInCreationOrder(int churn)
+    {
+        using var scene = new Scene();
+        Churn(scene, churn);
+        var ground = scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var recorder = ground.AddComponent<PhysicsRecorder>();
+        var boxes = new List<Collider>();
+        for (int i = 0; i < Scattered.Length; i++)
+            boxes.Add(scene.Box("Box" + i, Scattered[i] + new Vector3(0, 0.45f, 0), body: true).GetComponent<BoxCollider>()!);
+
+        scene.Step(5);
+
+        Assert.Equal(boxes, recorder.Collisions.Select(c => c.Other).Distinct());
+    }
+
     [Fact]
     public void EachSceneHasItsOwnLayerMatrix()
     {
