@@ -24,6 +24,7 @@ public static partial class Content
         {
             var name = p.Name; // each read of JsonProperty.Name makes a new string
             if (reservedKeys && name == "type") continue;
+            if (reservedKeys && name == SchemaKey && path == "$") continue;
             var fieldPath = Child(path, name);
             if (reservedKeys)
             {

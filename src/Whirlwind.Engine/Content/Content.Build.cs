@@ -7,6 +7,9 @@ namespace Whirlwind.Engine;
 public static partial class Content
 {
     private static readonly string[] ObjectKeys = { "name", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides" };
+    /// <summary>The top-level key naming the JSON schema editors check a file against; ignored when loading.</summary>
+    public const string SchemaKey = "$schema";
+
     private static readonly string[] OverrideKeys = { "name", "layer", "active", "position", "rotation", "scale", "components" };
 
     /// <summary>The keys of one object (or override) of a file, read in one pass; absent keys are Undefined.</summary>
@@ -33,6 +36,8 @@ public static partial class Content
                 case "children" when !isOverride: Put(ref keys.Children, p, name, path, ctx); break;
                 case "template" when !isOverride: Put(ref keys.Template, p, name, path, ctx); break;
                 case "overrides" when !isOverride: Put(ref keys.Overrides, p, name, path, ctx); break;
+                // Editors read the schema a file names; the loader has its own checks.
+                case SchemaKey when path == "$": break;
                 default:
                     var known = isOverride ? OverrideKeys : ObjectKeys;
                     throw Fault(ctx, Child(path, name), $"unknown key \"{name}\" in {(isOverride ? "an override" : "an object")} (known: {string.Join(", ", known)})");

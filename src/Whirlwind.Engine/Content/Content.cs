@@ -75,6 +75,17 @@ public static partial class Content
         lock (Gate) ClearCacheLocked();
     }
 
+    /// <summary>The content path a cached template prototype was loaded from, or null when it is not (or no longer) cached.</summary>
+    public static string? PathOf(SceneObject prototype)
+    {
+        lock (Gate)
+        {
+            foreach (var (path, root) in Templates)
+                if (ReferenceEquals(root, prototype)) return path;
+            return null;
+        }
+    }
+
     /// <summary>Lets content name the component and asset classes of <paramref name="assembly"/>.</summary>
     public static void RegisterAssembly(Assembly assembly) => ContentTypes.Register(assembly ?? throw new ArgumentNullException(nameof(assembly)));
 

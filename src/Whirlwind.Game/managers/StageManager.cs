@@ -31,6 +31,17 @@ public class StageManager : SceneSingleton<StageManager>, IContentLoaded
     /// <summary>The index of the current stage.</summary>
     public int CurrentLevel() => stageIndex;
 
+    /// <summary>The stage templates, in playing order.</summary>
+    public IReadOnlyList<BaseStage> Stages => _stages ?? Array.Empty<BaseStage>();
+
+    /// <summary>Takes a fresh copy of the stage list (read again from content) and restarts the current stage from it.</summary>
+    public void ReloadStages(BaseStage[] stages)
+    {
+        StageListCheck.Check(stages);
+        _stages = stages;
+        LoadStage(stageIndex);
+    }
+
     protected override void Construct()
     {
         if (_stages is null || _stages.Length == 0)
