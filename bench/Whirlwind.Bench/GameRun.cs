@@ -97,14 +97,15 @@ public sealed class GameRun : IDisposable
         Step();
     }
 
-    /// <summary>The button the shown screen offers to go on (PLAY, CONTINUE, TRY AGAIN, the tutorial's finish), or null.</summary>
-    public Button? ButtonToGoOn()
+    /// <summary>The button the shown screen offers to go on, with what it says, or null.</summary>
+    public (Button Button, string Label)? ButtonToGoOn()
     {
         var tutorial = One<TutorialUIPanel>();
-        if (tutorial.SceneObject.ActiveInHierarchy) return tutorial.SceneObject.GetComponentInChildren<Button>();
-        if (Shown<StartUIScreen>()) return ButtonOf<StartUIScreen>("StartButton");
-        if (Shown<CompletedUIScreen>()) return ButtonOf<CompletedUIScreen>("Button");
-        if (Shown<LostUIScreen>()) return ButtonOf<LostUIScreen>("Button");
+        if (tutorial.SceneObject.ActiveInHierarchy && tutorial.SceneObject.GetComponentInChildren<Button>() is { } finish)
+            return (finish, "tutorial");
+        if (Shown<StartUIScreen>()) return (ButtonOf<StartUIScreen>("StartButton"), "PLAY");
+        if (Shown<CompletedUIScreen>()) return (ButtonOf<CompletedUIScreen>("Button"), "CONTINUE");
+        if (Shown<LostUIScreen>()) return (ButtonOf<LostUIScreen>("Button"), "TRY AGAIN");
         return null;
     }
 

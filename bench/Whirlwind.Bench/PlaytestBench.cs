@@ -120,7 +120,7 @@ public static class PlaytestBench
                     if (run.Time - shownSince >= TapDelaySeconds)
                     {
                         shownSince = -1;
-                        run.Tap(button);
+                        run.Tap(button.Button);
                         continue;
                     }
                 }

@@ -99,6 +99,7 @@ public static class SoakBench
 
         run.FrameDone += AfterFrame;
         double shownSince = -1;
+        var presses = new SortedDictionary<string, int>(StringComparer.Ordinal);
         while (now() < end)
         {
             bool stuck = watch.RoundStart is null && now() - lastChange > StuckSeconds;
@@ -120,14 +121,14 @@ public static class SoakBench
                 shownSince = -1;
             }
 
-            var button = run.ButtonToGoOn();
-            if (button is not null)
+            if (run.ButtonToGoOn() is { } button)
             {
                 if (shownSince < 0) { shownSince = run.Time; player.LetGo(run); }
                 if (run.Time - shownSince >= TapDelaySeconds)
                 {
                     shownSince = -1;
-                    run.Tap(button);
+                    presses[button.Label] = presses.GetValueOrDefault(button.Label) + 1;
+                    run.Tap(button.Button);
                     continue;
                 }
             }
@@ -145,7 +146,7 @@ public static class SoakBench
         run.Dispose();
         wall.Stop();
 
-        Console.WriteLine(Invariant($"soak: seed {seed}, {minutes:0.##} simulated minutes in {wall.Elapsed.TotalSeconds:F0} s of wall time ({minutes * 60 / wall.Elapsed.TotalSeconds:F0}x real time), {problems.Warnings} warnings"));
+        Console.WriteLine(Invariant($"soak: seed {seed}, {minutes:0.##} simulated minutes in {wall.Elapsed.TotalSeconds:F0} s of wall time ({minutes * 60 / wall.Elapsed.TotalSeconds:F0}x real time), {problems.Warnings} warnings; pressed {string.Join(", ", presses.Select(p => $"{p.Key} {p.Value}"))}"));
         Console.WriteLine(Invariant($"sim_minutes={minutes:0.##} rounds={watch.Rounds} wins={watch.Wins} losses={watch.Losses} errors={problems.Errors} exceptions={problems.Exceptions} stalls={watch.Stalls} rounds_without_player={watch.RoundsWithoutPlayer} live_objects_max={liveMax} heap_kb_first={heapFirst} heap_kb_last={heapLast} heap_kb_max={heapMax} reloads={reloads}"));
         if (problems.Errors > 0 || problems.Exceptions > 0)
         {
