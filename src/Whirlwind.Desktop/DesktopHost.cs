@@ -23,6 +23,7 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudioOutput? _audio;
     private readonly VersionBadge _version = new(GameVersion.Text);
     private bool _windowOpen;
+    private LiveContent? _liveContent;
 
     public DesktopHost(DesktopOptions options, DateTime runStarted)
     {
@@ -59,6 +60,7 @@ internal sealed class DesktopHost : IDisposable
         // Sound never stops the game: without a device the output stays silent.
         _audio = RaylibAudioOutput.Open(voicesPerSound: 4);
         if (_audio.IsReady) SoundSystem.Output = _audio;
+        if (_options.WatchFolder is not null) _liveContent = LiveContent.Watch(_options.WatchFolder);
         DebugLog.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at up to {fps} fps; text in {_ui.FontSource}.");
         return true;
     }
@@ -78,6 +80,7 @@ internal sealed class DesktopHost : IDisposable
     public void Frame(Scene scene, float dt)
     {
         if (Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _liveContent?.Update(scene);
         _input.Read();
         Input.BeginFrame(_input.Frame);
         UISystem.ProcessPointer(scene, _input.Frame);
@@ -89,6 +92,7 @@ internal sealed class DesktopHost : IDisposable
         _scene3D!.Draw(scene, size);
         _ui!.Draw(scene, size);
         _version.Draw(scene, size, _ui.Fonts);
+        _liveContent?.DrawError(size, _ui.Fonts);
         Raylib.EndDrawing();
         Frames++;
         if (Frames == 1) DebugLog.Info($"First frame drawn {StartupMilliseconds():F0} ms after start.");
@@ -105,6 +109,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (_scene3D is not null)
             DebugLog.Info($"Window closed after {Frames} frames; meshes uploaded {_scene3D.Uploads} times, {_scene3D.MeshesOnGpu} on the GPU at the end.");
+        _liveContent?.Dispose();
         SoundSystem.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();

@@ -20,6 +20,8 @@ internal sealed class DesktopOptions
     public int BenchObjects;
     /// <summary>Frame-rate cap; 0 uses the monitor's rate.</summary>
     public int TargetFps;
+    /// <summary>Watches this content folder and reloads the stage when its files change (null: not watching).</summary>
+    public string? WatchFolder;
     public bool ShowHelp;
     /// <summary>Prints the version and exits.</summary>
     public bool ShowVersion;
@@ -55,6 +57,11 @@ internal sealed class DesktopOptions
                 case "--fps":
                     if (!int.TryParse(Next(), out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
                     break;
+                case "--watch":
+                    // The folder is optional: without one, the source content when run from the repository.
+                    o.WatchFolder = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? Path.GetFullPath(args[++i]) : LiveContent.DefaultFolder();
+                    if (!Directory.Exists(o.WatchFolder)) Fail(o, $"--watch: there is no folder {o.WatchFolder}");
+                    break;
                 case "--version":
                     o.ShowVersion = true;
                     break;
@@ -77,12 +84,14 @@ internal sealed class DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N] [--version]
+        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N] [--watch [FOLDER]] [--version]
           --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
           --size          window size in pixels
           --fps           frame-rate cap (default: the monitor's rate)
           --quit-after    close the window after this many seconds
           --bench-render  draw N lit objects uncapped and print frames per second
+          --watch         load content from FOLDER (default: the source content when run from the repository)
+                          and reload the stage when a stage, template or material file changes; F5 reloads
           --version       print the game's version and exit
         """;
 }

@@ -51,6 +51,7 @@ internal static class Program
         {
             if (options.BenchObjects > 0) return RenderBench.Run(options, runStarted);
             Content.RegisterAssembly(typeof(Program).Assembly);
+            if (options.WatchFolder is not null) Content.Root = options.WatchFolder;
             Scene scene;
             try { scene = Content.LoadScene(options.Scene); }
             catch (ContentException e)
