@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld
                 }
                 volume.Now.Add(other);
             }
+            // The buffer outlives this query: clear it so shapes of destroyed stages are not kept alive.
+            Array.Clear(_hits.Items, 0, _hits.Count);
         }
 
         // Trigger against trigger: few of them, so every pair is tested (bounds first).
