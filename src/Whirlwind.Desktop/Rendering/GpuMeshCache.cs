@@ -60,13 +60,13 @@ internal sealed class GpuMeshCache : IDisposable
         if (v.Length == 0 || t.Length < 3) return;
         if (v.Length > ushort.MaxValue)
         {
-            DebugLog.Warning($"Mesh '{mesh.AssetPath}' has {v.Length} vertices; the window draws meshes of at most {ushort.MaxValue}.");
+            DebugLog.Warning(FormattableString.Invariant($"Mesh '{mesh.AssetPath}' has {v.Length} vertices; the window draws meshes of at most {ushort.MaxValue}."));
             return;
         }
         for (int i = 0; i < t.Length; i++)
             if ((uint)t[i] >= (uint)v.Length)
             {
-                DebugLog.Warning($"Mesh '{mesh.AssetPath}' has a triangle index {t[i]} beyond its {v.Length} vertices; it is not drawn.");
+                DebugLog.Warning(FormattableString.Invariant($"Mesh '{mesh.AssetPath}' has a triangle index {t[i]} beyond its {v.Length} vertices; it is not drawn."));
                 return;
             }
 

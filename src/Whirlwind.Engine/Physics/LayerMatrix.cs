@@ -58,6 +58,6 @@ public sealed class LayerMatrix
 
     private static void Check(int layer, string name)
     {
-        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, $"Layer matrix: layer {layer} is outside 0–31.");
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, FormattableString.Invariant($"Layer matrix: layer {layer} is outside 0–31."));
     }
 }
