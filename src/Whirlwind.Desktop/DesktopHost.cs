@@ -9,8 +9,8 @@ using Raylib = Raylib_cs.Raylib;
 namespace Whirlwind.Desktop;
 
 /// <summary>
-/// The Raylib window: each frame reads mouse and keyboard into <see cref="Input"/>, runs the user-interface pointer pass and
-/// <see cref="Scene.Tick"/>, draws the 3D view, particles and the user interface, then writes the screenshots asked for in
+/// The Raylib window: each frame reads the devices into an <see cref="InputFrame"/>, ticks the scene on it, draws the 3D view,
+/// particles and the user interface from the scene's <see cref="SceneDrawables"/>, then writes the screenshots asked for in
 /// that frame. F11 toggles full screen.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
@@ -76,15 +76,13 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>One frame: input, the pointer pass, the tick, the drawing and the screenshots.</summary>
+    /// <summary>One frame: read input, tick, draw, then the screenshots.</summary>
     public void Frame(Scene scene, float dt)
     {
         if (Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _liveContent?.Update(scene);
         _input.Read();
-        Input.BeginFrame(_input.Frame);
-        UISystem.ProcessPointer(scene, _input.Frame);
-        scene.Tick(dt);
+        scene.Tick(dt, _input.Frame);
         _audio?.Update();
 
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -5,7 +5,7 @@ using Raylib = Raylib_cs.Raylib;
 
 namespace Whirlwind.Desktop;
 
-/// <summary>Reads raylib's mouse and keyboard into the engine's <see cref="InputFrame"/>: the mouse is the primary pointer.</summary>
+/// <summary>Reads raylib's mouse, keyboard, first gamepad and window focus into the engine's <see cref="InputFrame"/>: the mouse is the primary pointer.</summary>
 internal sealed class InputMapper
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Map = BuildMap();
@@ -16,13 +16,17 @@ internal sealed class InputMapper
         foreach (var (k, r) in Map) _byRaylib[r] = k;
     }
 
-    public InputFrame Frame { get; } = new();
+    private InputFrame _frame = new();
+
+    /// <summary>The input read by the last <see cref="Read"/>.</summary>
+    public ref readonly InputFrame Frame => ref _frame;
 
     /// <summary>Fills <see cref="Frame"/> with this frame's input (after raylib polled events at the end of the last frame).</summary>
     public void Read()
     {
-        var f = Frame;
+        ref var f = ref _frame;
         f.ClearEvents();
+        f.WindowFocused = Raylib.IsWindowFocused();
         f.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         f.PointerPosition = Raylib.GetMousePosition();
         f.PointerPressed = Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
@@ -43,7 +47,45 @@ internal sealed class InputMapper
         // A key pressed and let go between two polls shows only in the key queue.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (_byRaylib.TryGetValue((RL.KeyboardKey)k, out var key)) f.KeysDown.Add(key);
+        ReadGamepad(ref f.Gamepad);
     }
+
+    private static void ReadGamepad(ref GamepadState pad)
+    {
+        const int first = 0;
+        pad.Connected = Raylib.IsGamepadAvailable(first);
+        if (!pad.Connected)
+        {
+            pad = default;
+            return;
+        }
+        // Raylib's y axes grow downwards; the engine's sticks point up.
+        pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.LeftY));
+        pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.RightY));
+        // Triggers rest at -1 in raylib.
+        pad.LeftTrigger = (Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        pad.RightTrigger = (Raylib.GetGamepadAxisMovement(first, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        var held = GamepadButton.None;
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (button, rb) = PadMap[i];
+            if (Raylib.IsGamepadButtonDown(first, rb)) held |= button;
+        }
+        pad.Pressed = held & ~pad.Held;
+        pad.Released = pad.Held & ~held;
+        pad.Held = held;
+    }
+
+    private static readonly (GamepadButton Button, RL.GamepadButton Raylib)[] PadMap =
+    {
+        (GamepadButton.South, RL.GamepadButton.RightFaceDown), (GamepadButton.East, RL.GamepadButton.RightFaceRight),
+        (GamepadButton.West, RL.GamepadButton.RightFaceLeft), (GamepadButton.North, RL.GamepadButton.RightFaceUp),
+        (GamepadButton.DpadUp, RL.GamepadButton.LeftFaceUp), (GamepadButton.DpadDown, RL.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RL.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, RL.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftStick, RL.GamepadButton.LeftThumb), (GamepadButton.RightStick, RL.GamepadButton.RightThumb),
+        (GamepadButton.Start, RL.GamepadButton.MiddleRight), (GamepadButton.Select, RL.GamepadButton.MiddleLeft),
+    };
 
     private static (Key, RL.KeyboardKey)[] BuildMap()
     {

@@ -29,7 +29,7 @@ public class ShowcaseHeadlessTests
         {
             var burst = scene.FindFirst<ParticleSystem>()!;
             var at = CentreOf(scene, "BurstButton");
-            var host = new HeadlessHost(scene, script: (f, frame, _) => { f.PointerPosition = at; f.PointerHeld = frame is 3 or 4; });
+            var host = new HeadlessHost(scene, script: (ref f, frame, _) => { f.PointerPosition = at; f.PointerHeld = frame is 3 or 4; });
             host.Step(3);
             Assert.Equal(0, burst.ParticleCount);
             host.Step(3);
@@ -48,7 +48,7 @@ public class ShowcaseHeadlessTests
         var player = scene.FindFirst<JoystickSteering>()!;
         var start = player.Transform.Position;
         var ring = CentreOf(scene, "Background");
-        var host = new HeadlessHost(scene, script: (f, frame, _) =>
+        var host = new HeadlessHost(scene, script: (ref f, frame, _) =>
         {
             f.PointerHeld = frame is >= 2 and < 62;
             f.PointerPosition = frame < 3 ? ring : ring + new Vector2(200, 0);

@@ -121,11 +121,10 @@ internal sealed class SceneRenderer : IDisposable
         int drawn = 0;
         float groundY = light?.shadowGroundHeight ?? 0f;
         float strength = light?.shadowStrength ?? 0.45f;
-        var live = MeshRenderer.Live;
-        for (int i = 0; i < live.Count; i++)
+        var live = scene.Drawables.MeshRenderers;
+        for (int i = 0; i < live.Length; i++)
         {
             var r = live[i];
-            if (!ReferenceEquals(r.SceneObject.Scene, scene)) continue;
             var mesh = r.Filter?.Mesh;
             if (mesh is null) continue;
             var gpu = _meshes.Get(mesh, _frame);
@@ -220,11 +219,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(Scene scene, RL.Camera3D cam3)
     {
-        var live = ParticleSystem.Live;
-        for (int i = 0; i < live.Count; i++)
+        var live = scene.Drawables.ParticleSystems;
+        for (int i = 0; i < live.Length; i++)
         {
             var ps = live[i];
-            if (!ReferenceEquals(ps.SceneObject.Scene, scene)) continue;
             var particles = ps.Particles;
             for (int k = 0; k < particles.Length; k++)
             {

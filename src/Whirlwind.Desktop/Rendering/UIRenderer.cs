@@ -18,8 +18,9 @@ internal sealed class UIRenderer : IDisposable
 
     public void Draw(Scene scene, Vector2 screenSize)
     {
-        UISystem.CollectDrawList(scene, screenSize, _entries);
-        var hovered = UISystem.Hovered(scene);
+        var view = scene.Drawables;
+        view.CollectUI(screenSize, _entries);
+        var hovered = view.Hovered;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];

@@ -18,10 +18,10 @@ public sealed class JoystickSteering : Component
     private Animator? _animator;
 
     /// <inheritdoc/>
-    protected internal override void Start() => _animator = GetComponent<Animator>();
+    protected override void Start() => _animator = GetComponent<Animator>();
 
     /// <inheritdoc/>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!joystick.IsPresent()) return;
         var d = joystick!.Direction;

@@ -23,7 +23,7 @@ public sealed class PulsingFan : Component
     private float _sinceRebuild;
 
     /// <inheritdoc/>
-    protected internal override void Start()
+    protected override void Start()
     {
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         filter.Mesh = _mesh;
@@ -33,7 +33,7 @@ public sealed class PulsingFan : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void Update()
+    protected override void Update()
     {
         _sinceRebuild += Time.DeltaTime;
         if (_sinceRebuild < rebuildInterval) return;

@@ -31,7 +31,7 @@ public sealed class ShowcaseDirector : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void Update()
+    protected override void Update()
     {
         _left = MathF.Max(0f, _left - Time.DeltaTime);
         if (cooldown.IsPresent()) cooldown!.FillAmount = cooldownSeconds > 0 ? _left / cooldownSeconds : 0f;

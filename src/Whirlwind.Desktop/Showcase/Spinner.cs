@@ -10,5 +10,5 @@ public sealed class Spinner : Component
     public float degreesPerSecond = 90f;
 
     /// <inheritdoc/>
-    protected internal override void Update() => Transform.RotateAround(Transform.Position, Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
+    protected override void Update() => Transform.RotateAround(Transform.Position, Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
 }

@@ -4,7 +4,7 @@ namespace Whirlwind.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. Hooks, in the order a frame runs them:
-/// pending <see cref="Start"/>s; fixed steps (<see cref="FixedUpdate"/>, physics step, <see cref="OnTriggerEnter"/>,
+/// the frame's input and user-interface pointer events; pending <see cref="Start"/>s; fixed steps (<see cref="FixedUpdate"/>, physics step, <see cref="OnTriggerEnter"/>,
 /// <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>); <see cref="Update"/>; due coroutines;
 /// <see cref="LateUpdate"/>; deferred destructions (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>).
 /// <see cref="Awake"/> and <see cref="OnEnable"/> run when the object first becomes active in the hierarchy.

@@ -1,12 +1,12 @@
 namespace Whirlwind.Engine;
 
 /// <summary>Scripted input for a headless run: called before each frame with the frame index and game time.</summary>
-public delegate void InputScript(InputFrame frame, int frameIndex, double time);
+public delegate void InputScript(ref InputFrame frame, int frameIndex, double time);
 
 /// <summary>Runs a scene without a window: a fixed frame time, scripted input, nothing drawn.</summary>
 public sealed class HeadlessHost
 {
-    private readonly InputFrame _input = new();
+    private InputFrame _input = new();
     private bool _pointerWasHeld;
 
     /// <summary>Hosts <paramref name="scene"/> with frames of <paramref name="frameSeconds"/>.</summary>
@@ -26,21 +26,19 @@ public sealed class HeadlessHost
     /// <summary>The input script, or null for no input.</summary>
     public InputScript? Script { get; set; }
 
-    /// <summary>The input state handed to the scene each frame.</summary>
-    public InputFrame InputState => _input;
+    /// <summary>The input handed to the scene on the next frame; change it in place between frames.</summary>
+    public ref InputFrame InputState => ref _input;
 
-    /// <summary>Runs one frame: the input script, the user-interface pointer pass, then the scene's tick.</summary>
+    /// <summary>Runs one frame: reads the input script, then ticks the scene on that input.</summary>
     public void Step()
     {
         _input.ClearEvents();
-        Script?.Invoke(_input, Scene.FrameCount, Scene.Elapsed);
+        Script?.Invoke(ref _input, Scene.FrameCount, Scene.Elapsed);
         // A script that only holds or lets go of the pointer still produces the press and release of that frame.
         if (_input.PointerHeld && !_pointerWasHeld) _input.PointerPressed = true;
         if (!_input.PointerHeld && _pointerWasHeld) _input.PointerReleased = true;
         _pointerWasHeld = _input.PointerHeld;
-        Input.BeginFrame(_input);
-        UISystem.ProcessPointer(Scene, _input);
-        Scene.Tick(FrameSeconds);
+        Scene.Tick(FrameSeconds, _input);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

@@ -56,16 +56,21 @@ public sealed partial class Scene
 
     private void DestroyObject(SceneObject obj)
     {
-        var order = new List<SceneObject>();
-        CollectPostOrder(obj, order);
-        foreach (var o in order) o.IsDestructionPending = true;
-        foreach (var o in order)
+        var order = _scratchLists.Rent();
+        try
         {
-            if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (int k = 0; k < comps.Count; k++) DestroyComponent(comps[k]);
-            o.IsDestroyed = true;
+            CollectPostOrder(obj, order);
+            for (int i = 0; i < order.Count; i++) order[i].IsDestructionPending = true;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var o = order[i];
+                if (o.IsDestroyed) continue;
+                var comps = o.Components;
+                for (int k = 0; k < comps.Count; k++) DestroyComponent(comps[k]);
+                o.IsDestroyed = true;
+            }
         }
+        finally { _scratchLists.Return(order); }
         if (obj.Transform.Parent is null) _roots.Remove(obj);
         obj.Transform.DetachFromParentForDestruction();
     }

@@ -23,15 +23,22 @@ public sealed partial class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
+        FindAll(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Clears <paramref name="into"/> and fills it as <see cref="FindAll{T}(bool)"/> would, so a caller that keeps the list allocates nothing.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         var list = IndexFor(typeof(T));
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
             if (!includeInactive && !c.SceneObject.ActiveInHierarchy) continue;
-            result.Add((T)(object)c);
+            into.Add((T)(object)c);
         }
-        return result;
     }
 
     /// <summary>All live objects of the scene in hierarchy order (roots, then depth first).</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Whirlwind.Engine;
 
 public sealed partial class Scene
@@ -7,24 +9,70 @@ public sealed partial class Scene
 
     private double _fixedAccumulator;
     private bool _inFixedStep;
+    private InputFrame _input = new();
+    private FrameTimings _timings;
+    private FrameTimings _timingsSinceReset;
+
+    /// <summary>The input of the frame being ticked (or of the last one), as the host handed it over.</summary>
+    public ref readonly InputFrame CurrentInput => ref _input;
+
+    /// <summary>Stage timings of the last frame.</summary>
+    public ref readonly FrameTimings LastFrameTimings => ref _timings;
+
+    /// <summary>Stage timings summed over every frame since the scene began or <see cref="ResetTimings"/>.</summary>
+    public ref readonly FrameTimings TimingsSinceReset => ref _timingsSinceReset;
+
+    /// <summary>Starts the summed timings afresh (a benchmark calls this after its warm-up).</summary>
+    public void ResetTimings() => _timingsSinceReset = default;
+
+    /// <summary>The current frame's timings, for the physics step to fill in its parts.</summary>
+    internal ref FrameTimings Timings => ref _timings;
 
     /// <summary>True while the physics tick and physics step run.</summary>
     public bool InFixedStep => _inFixedStep;
 
-    /// <summary>Runs one frame of <paramref name="frameSeconds"/>; the host draws afterwards.</summary>
+    /// <summary>Runs one frame with no new input: keys, pointer and gamepad stay as they were, without presses or releases.</summary>
     public void Tick(float frameSeconds)
     {
+        var unchanged = _input;
+        unchanged.ClearEvents();
+        Tick(frameSeconds, unchanged);
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> on <paramref name="input"/>; the host draws afterwards.</summary>
+    public void Tick(float frameSeconds, in InputFrame input)
+    {
         Active = this;
+        long start = Stopwatch.GetTimestamp(), mark = start;
+        _timings = default;
+        _timings.Frames = 1;
+        TakeInput(input);        Lap(ref _timings.Input, ref mark);    // 1. the frame's input, then the user interface's pointer events (on the last frame's clock)
         AdvanceClock(frameSeconds);
-        RunPendingStarts();      // 1. Start of everything created since the last frame, and of what those create
-        RunFixedSteps();         // 2. FixedUpdate, physics step, trigger and collision callbacks, per step
-        RunTicks<UpdateCall>(_updaters);           // 3.
-        Coroutines.RunDue();                       // 4. timed routines that are due
-        RunTicks<LateUpdateCall>(_lateUpdaters);   // 5.
-        RunDestructions();       // 6. deferred and delayed destructions, children first
-        FrameEnded?.Invoke();    // 7. end-of-frame services (stored settings); then the host draws
+        RunPendingStarts();      Lap(ref _timings.Starts, ref mark);   // 2. Start of everything created since the last frame, and of what those create
+        RunFixedSteps();         mark = Stopwatch.GetTimestamp();      // 3. FixedUpdate, physics step, trigger and collision callbacks, per step
+        RunTicks<UpdateCall>(_updaters);           Lap(ref _timings.Update, ref mark);      // 4.
+        Coroutines.RunDue();                       Lap(ref _timings.Routines, ref mark);    // 5. timed routines that are due
+        RunTicks<LateUpdateCall>(_lateUpdaters);   Lap(ref _timings.LateUpdate, ref mark);  // 6.
+        RunDestructions();       Lap(ref _timings.Destructions, ref mark);   // 7. deferred and delayed destructions, children first
+        FrameEnded?.Invoke();    // 8. end-of-frame services (stored settings); then the host draws
         FrameCount++;
         Coroutines.PastRoutinePass = false;
+        _timings.Total = Stopwatch.GetTimestamp() - start;
+        _timingsSinceReset.Add(_timings);
+    }
+
+    private void TakeInput(in InputFrame input)
+    {
+        _input = input;
+        UISystem.ProcessPointer(this, _input);
+    }
+
+    // Adds the time since mark to a stage and moves the mark: two timestamp reads per stage, no allocation.
+    private static void Lap(ref long stage, ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        stage += now - mark;
+        mark = now;
     }
 
     private void AdvanceClock(float frameSeconds)
@@ -59,8 +107,11 @@ public sealed partial class Scene
             steps++;
             _inFixedStep = true;
             DeltaTime = step;
+            long mark = Stopwatch.GetTimestamp();
             RunTicks<FixedUpdateCall>(_fixedUpdaters);
-            _physics?.Step(step);
+            Lap(ref _timings.FixedTicks, ref mark);
+            _timings.FixedSteps++;
+            _physics?.Step(step);   // times its own parts
             _inFixedStep = false;
         }
         DeltaTime = frameDelta;

@@ -12,7 +12,7 @@ public sealed partial class Scene : IDisposable
     private readonly TickList _lateUpdaters = new();
     private readonly TickList _fixedUpdaters = new();
     private readonly Queue<Component> _pendingStarts = new();
-    private readonly List<SceneObject> _scratchObjects = new();
+    private readonly SceneObjectListPool _scratchLists = new();
     private PhysicsWorld? _physics;
     private long _nextCreationOrder;
 
@@ -40,6 +40,9 @@ public sealed partial class Scene : IDisposable
     internal bool HasPhysics => _physics is not null;
 
     internal CoroutineRunner Coroutines { get; }
+
+    /// <summary>Scratch lists for structural changes (for tests).</summary>
+    internal SceneObjectListPool ScratchLists => _scratchLists;
 
     /// <summary>Number of frames ticked so far.</summary>
     public int FrameCount { get; private set; }
@@ -85,18 +88,23 @@ public sealed partial class Scene : IDisposable
         // Place before waking, so creation hooks see the final placement.
         if (position.HasValue) obj.Transform.Position = position.Value;
         if (rotation.HasValue) obj.Transform.Rotation = rotation.Value;
-        _scratchObjects.Clear();
-        CollectPreOrder(obj, _scratchObjects);
-        var objects = _scratchObjects.ToArray();
-        foreach (var o in objects)
+        var objects = _scratchLists.Rent();
+        try
         {
-            o.Scene = this;
-            o.CreationOrder = _nextCreationOrder++;
-            foreach (var c in o.Components) Register(c);
+            CollectPreOrder(obj, objects);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var o = objects[i];
+                o.Scene = this;
+                o.CreationOrder = _nextCreationOrder++;
+                var components = o.Components;
+                for (int k = 0; k < components.Count; k++) Register(components[k]);
+            }
+            if (parent is null) _roots.Add(obj);
+            for (int i = 0; i < objects.Count; i++) objects[i].SetActiveInHierarchyFlag(objects[i].ComputeActiveInHierarchy());
+            WakeObjects(objects);
         }
-        if (parent is null) _roots.Add(obj);
-        foreach (var o in objects) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
-        WakeObjects(objects);
+        finally { _scratchLists.Return(objects); }
     }
 
     internal void OnComponentAdded(Component c)
@@ -128,12 +136,16 @@ public sealed partial class Scene : IDisposable
         if (obj.IsDestroyed) return;
         bool now = obj.ComputeActiveInHierarchy();
         if (now == obj.ActiveInHierarchy) return;
-        var affected = new List<SceneObject>();
-        CollectActivationChange(obj, now, affected);
-        foreach (var o in affected) o.SetActiveInHierarchyFlag(now);
-        if (now) WakeObjects(affected);
-        else
-            foreach (var o in affected) SleepObject(o);
+        var affected = _scratchLists.Rent();
+        try
+        {
+            CollectActivationChange(obj, now, affected);
+            for (int i = 0; i < affected.Count; i++) affected[i].SetActiveInHierarchyFlag(now);
+            if (now) WakeObjects(affected);
+            else
+                for (int i = 0; i < affected.Count; i++) SleepObject(affected[i]);
+        }
+        finally { _scratchLists.Return(affected); }
     }
 
     private static void CollectActivationChange(SceneObject obj, bool now, List<SceneObject> affected)
@@ -228,11 +240,11 @@ public sealed partial class Scene : IDisposable
         // Destruction hooks may create objects (effects left behind); keep going until nothing is left.
         while (_roots.Count > 0)
         {
-            _scratchObjects.Clear();
-            for (int i = 0; i < _roots.Count; i++) CollectPreOrder(_roots[i], _scratchObjects);
-            var everything = _scratchObjects.ToArray();
-            Array.Sort(everything, NewestFirst);
-            foreach (var o in everything) DestroyNow(o);
+            var everything = _scratchLists.Rent();
+            for (int i = 0; i < _roots.Count; i++) CollectPreOrder(_roots[i], everything);
+            everything.Sort(NewestFirst);
+            for (int i = 0; i < everything.Count; i++) DestroyNow(everything[i]);
+            _scratchLists.Return(everything);
         }
         _deferred.Clear();
         _delayed.Clear();

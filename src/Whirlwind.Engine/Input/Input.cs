@@ -2,41 +2,54 @@ using System.Numerics;
 
 namespace Whirlwind.Engine;
 
-/// <summary>Keys, pointer, touches and screen size for the current frame, fed by the host before each tick.</summary>
+/// <summary>Keys, pointer, touches, gamepad and screen size of the active scene's current frame (see <see cref="Scene.CurrentInput"/>).</summary>
 public static class Input
 {
-    private static InputFrame _frame = new();
+    private static readonly InputFrame NoInput = new();
 
-    /// <summary>The host hands over this frame's input.</summary>
-    public static void BeginFrame(InputFrame frame) => _frame = frame;
+    private static ref readonly InputFrame Frame
+    {
+        get
+        {
+            var scene = Scene.Active;
+            if (scene is null) return ref NoInput;
+            return ref scene.CurrentInput;
+        }
+    }
 
     /// <summary>True if <paramref name="key"/> went down during this frame.</summary>
-    public static bool GetKeyDown(Key key) => _frame.KeysDown.Contains(key);
+    public static bool GetKeyDown(Key key) => Frame.KeysDown.Contains(key);
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
-    public static bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
+    public static bool GetKey(Key key) => Frame.KeysHeld.Contains(key);
 
     /// <summary>True if <paramref name="key"/> was released during this frame.</summary>
-    public static bool GetKeyUp(Key key) => _frame.KeysUp.Contains(key);
+    public static bool GetKeyUp(Key key) => Frame.KeysUp.Contains(key);
 
     /// <summary>True if pointer <paramref name="button"/> (0 = primary) was released during this frame.</summary>
-    public static bool GetPointerUp(int button) => button == 0 && _frame.PointerReleased;
+    public static bool GetPointerUp(int button) => button == 0 && Frame.PointerReleased;
 
     /// <summary>True if pointer <paramref name="button"/> (0 = primary) went down during this frame.</summary>
-    public static bool GetPointerDown(int button) => button == 0 && _frame.PointerPressed;
+    public static bool GetPointerDown(int button) => button == 0 && Frame.PointerPressed;
 
     /// <summary>True while pointer <paramref name="button"/> (0 = primary) is held.</summary>
-    public static bool GetPointer(int button) => button == 0 && _frame.PointerHeld;
+    public static bool GetPointer(int button) => button == 0 && Frame.PointerHeld;
 
     /// <summary>The primary pointer position in window pixels, origin top left.</summary>
-    public static Vector2 PointerPosition => _frame.PointerPosition;
+    public static Vector2 PointerPosition => Frame.PointerPosition;
 
     /// <summary>The window size in pixels.</summary>
-    public static Vector2 ScreenSize => _frame.ScreenSize;
+    public static Vector2 ScreenSize => Frame.ScreenSize;
 
     /// <summary>Number of fingers on the screen this frame.</summary>
-    public static int TouchCount => _frame.Touches.Count;
+    public static int TouchCount => Frame.Touches.Count;
 
     /// <summary>The finger at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
-    public static Touch GetTouch(int index) => _frame.Touches[index];
+    public static Touch GetTouch(int index) => Frame.Touches[index];
+
+    /// <summary>The first gamepad this frame.</summary>
+    public static GamepadState Gamepad => Frame.Gamepad;
+
+    /// <summary>True while the window has the keyboard focus.</summary>
+    public static bool WindowFocused => Frame.WindowFocused;
 }

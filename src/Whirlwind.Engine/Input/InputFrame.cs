@@ -2,20 +2,26 @@ using System.Numerics;
 
 namespace Whirlwind.Engine;
 
-/// <summary>One frame of input as a host sees it; hosts fill it and hand it to <see cref="Input.BeginFrame"/>.</summary>
-public sealed class InputFrame
+/// <summary>
+/// One frame of input as a host reads it from the devices or a script builds it, handed to <see cref="Scene.Tick(float, in InputFrame)"/>.
+/// A plain value without references: the frames of a game, with its seed and start settings, are all a replay records.
+/// </summary>
+public struct InputFrame
 {
     /// <summary>Keys that went down during this frame.</summary>
-    public HashSet<Key> KeysDown { get; } = new();
+    public KeySet KeysDown;
 
     /// <summary>Keys held during this frame.</summary>
-    public HashSet<Key> KeysHeld { get; } = new();
+    public KeySet KeysHeld;
 
     /// <summary>Keys released during this frame.</summary>
-    public HashSet<Key> KeysUp { get; } = new();
+    public KeySet KeysUp;
 
     /// <summary>Fingers on the screen this frame (the desktop host reports none: the mouse is the pointer).</summary>
-    public List<Touch> Touches { get; } = new();
+    public TouchList Touches;
+
+    /// <summary>The first gamepad.</summary>
+    public GamepadState Gamepad;
 
     /// <summary>Primary pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition;
@@ -30,15 +36,27 @@ public sealed class InputFrame
     public bool PointerReleased;
 
     /// <summary>Window size in pixels.</summary>
-    public Vector2 ScreenSize = new(1280, 720);
+    public Vector2 ScreenSize;
 
-    /// <summary>Clears per-frame events, keeping held state and position.</summary>
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool WindowFocused;
+
+    /// <summary>No input yet: nothing held, a 1280×720 window that has the focus.</summary>
+    public InputFrame()
+    {
+        ScreenSize = new Vector2(1280, 720);
+        WindowFocused = true;
+    }
+
+    /// <summary>Clears per-frame events, keeping held state, positions and window state.</summary>
     public void ClearEvents()
     {
         KeysDown.Clear();
         KeysUp.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        Gamepad.Pressed = GamepadButton.None;
+        Gamepad.Released = GamepadButton.None;
     }
 
     /// <summary>Holds <paramref name="key"/> from now on, reporting it as gone down this frame if it was not held.</summary>

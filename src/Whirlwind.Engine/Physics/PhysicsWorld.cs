@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
@@ -70,6 +71,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
         _stepSeconds = dt;
+        ref var timings = ref _scene.Timings;
+        long mark = Stopwatch.GetTimestamp();
         PrepareStructure();              // 1. layer changes; colliders whose rigid body came or went
         SyncBodies(dt, commands: true);  // 2. moved transforms teleport; forces and requested moves become velocities
         SyncColliders();                 // 3. new, reshaped and moved colliders
@@ -77,9 +80,14 @@ public sealed partial class PhysicsWorld : IDisposable
         _seenArbiters.Clear();
         _world.Step(dt, multiThread: false);
         WriteBack();                     // 4. dynamic and moved kinematic poses go to the transforms
+        long solved = Stopwatch.GetTimestamp();
         RunTriggerPass();                // 5. trigger overlaps against the world and each other
+        long triggered = Stopwatch.GetTimestamp();
         QueueContacts();                 // 6. contacts that began during the step
         DispatchEvents();                // 7. OnTriggerEnter, OnTriggerExit, OnCollisionEnter
+        timings.Physics += solved - mark;
+        timings.Triggers += triggered - solved;
+        timings.Events += Stopwatch.GetTimestamp() - triggered;
     }
 
     /// <summary>Brings structure and moved transforms up to date so that queries see the scene as it stands.</summary>

@@ -1,7 +1,7 @@
 namespace Whirlwind.Engine;
 
 /// <summary>
-/// The enabled, active components of one kind across live scenes, kept up to date from their enable and disable hooks,
+/// The enabled, active components of one kind in one scene, kept up to date from their enable and disable hooks,
 /// so the host walks them every frame without searching or allocating. Order: enabling order (swap-removal may reorder).
 /// </summary>
 internal sealed class ComponentRegistry<T> where T : Component
@@ -12,6 +12,8 @@ internal sealed class ComponentRegistry<T> where T : Component
     public int Count { get; private set; }
 
     public T this[int i] => _items[i];
+
+    public ReadOnlySpan<T> AsSpan() => new(_items, 0, Count);
 
     public void Add(T item)
     {

@@ -6,7 +6,6 @@ namespace Whirlwind.Engine;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    internal static readonly ComponentRegistry<MeshRenderer> Live = new();
 
     /// <summary>The material as authored, shared with other renderers until <see cref="Material"/> is used.</summary>
     public Material? sharedMaterial;
@@ -39,10 +38,10 @@ public sealed class MeshRenderer : Component
     public bool HasOwnMaterial => _own is not null && ReferenceEquals(sharedMaterial, _own);
 
     /// <summary>The material the host draws with, without making a copy.</summary>
-    internal Material? DrawMaterial => sharedMaterial;
+    public Material? DrawMaterial => sharedMaterial;
 
     /// <summary>The mesh filter on the same object (looked up once, again only if it went away).</summary>
-    internal MeshFilter? Filter
+    public MeshFilter? Filter
     {
         get
         {
@@ -52,8 +51,8 @@ public sealed class MeshRenderer : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => Live.Add(this);
+    protected internal override void OnEnable() => SceneObject.Scene!.MeshRenderers.Add(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => SceneObject.Scene!.MeshRenderers.Remove(this);
 }

@@ -10,8 +10,6 @@ namespace Whirlwind.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    internal static readonly ComponentRegistry<ParticleSystem> Live = new();
-    private static int _seedCounter;
 
     /// <summary>Starts playing whenever the object becomes active.</summary>
     public bool playOnAwake = true;
@@ -104,7 +102,7 @@ public sealed class ParticleSystem : Component
     {
         if (count <= 0) return;
         EnsureCapacity();
-        var rng = _rng ??= new System.Random(seed != 0 ? seed : Interlocked.Increment(ref _seedCounter) * 7919);
+        var rng = _rng ??= new System.Random(seed != 0 ? seed : SceneObject.Scene?.NextParticleSeed() ?? 7919);
         var origin = Transform.Position;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
@@ -154,12 +152,12 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        Live.Add(this);
+        SceneObject.Scene!.ParticleSystems.Add(this);
         if (playOnAwake) Play();
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => SceneObject.Scene!.ParticleSystems.Remove(this);
 
     /// <inheritdoc/>
     protected internal override void Update() => Simulate(Time.DeltaTime);

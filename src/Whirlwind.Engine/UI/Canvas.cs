@@ -9,7 +9,6 @@ namespace Whirlwind.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    internal static readonly ComponentRegistry<Canvas> Live = new();
 
     /// <summary>The window size the layout is authored for.</summary>
     public Vector2 referenceResolution = new(1280, 720);
@@ -60,8 +59,8 @@ public sealed class Canvas : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => Live.Add(this);
+    protected internal override void OnEnable() => SceneObject.Scene!.Canvases.Add(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => SceneObject.Scene!.Canvases.Remove(this);
 }

@@ -1,43 +1,22 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Whirlwind.Engine;
 
 /// <summary>
-/// The user-interface pass a host runs before each <see cref="Scene.Tick"/>: lays out every active canvas, routes the primary
+/// The user-interface pass that <see cref="Scene.Tick(float, in InputFrame)"/> runs after taking the frame's input: lays out every active canvas, routes the primary
 /// pointer's down, drag, up and click to the topmost element under it (later siblings and children lie on top; events bubble
 /// up to the nearest handler), and lets the arrow keys deflect the active joystick. The same layout feeds the host's drawing.
+/// Its state between frames is the scene's (<see cref="UIPointerState"/>).
 /// </summary>
 public static class UISystem
 {
-    private const int KeyboardPointerId = -2;
-    private static readonly ConditionalWeakTable<Scene, State> States = new();
-    private static Canvas[] _canvasScratch = new Canvas[8];
-
-    private sealed class State
-    {
-        public readonly List<UIDrawEntry> Entries = new();
-        public readonly PointerEventData Event = new();
-        public readonly PointerEventData KeyEvent = new() { pointerId = KeyboardPointerId };
-        public bool Down;
-        public Vector2 LastPosition;
-        public SceneObject? PressObject;
-        public IPointerUpHandler? UpTarget;
-        public IDragHandler? DragTarget;
-        public IPointerClickHandler? ClickTarget;
-        public SceneObject? Hovered;
-        public JoystickBase? KeyJoystick;
-        public Vector2 KeyCentre;
-    }
-
     /// <summary>The element under the pointer after the last pass, or null.</summary>
-    public static SceneObject? Hovered(Scene scene) => States.TryGetValue(scene, out var s) ? s.Hovered : null;
+    public static SceneObject? Hovered(Scene scene) => scene.UIState.Hovered;
 
     /// <summary>Runs the pointer and keyboard-joystick events of one frame of input.</summary>
-    public static void ProcessPointer(Scene scene, InputFrame frame)
+    internal static void ProcessPointer(Scene scene, in InputFrame frame)
     {
-        Input.BeginFrame(frame);
-        var s = States.GetValue(scene, static _ => new State());
+        var s = scene.UIState;
         CollectDrawList(scene, frame.ScreenSize, s.Entries);
         var pos = frame.PointerPosition;
         var hit = HitTest(s.Entries, pos);
@@ -56,28 +35,28 @@ public static class UISystem
     {
         into.Clear();
         int n = 0;
-        var live = Canvas.Live;
-        for (int i = 0; i < live.Count; i++)
+        var live = scene.Canvases.AsSpan();
+        ref var scratch = ref scene.UIState.CanvasScratch;
+        for (int i = 0; i < live.Length; i++)
         {
             var c = live[i];
-            if (!ReferenceEquals(c.SceneObject.Scene, scene)) continue;
             // A canvas inside another canvas is laid out as part of it.
             if (c.Transform.Parent is not null && c.Transform.Parent.SceneObject.GetComponentInParent<Canvas>() is not null) continue;
-            if (n == _canvasScratch.Length) Array.Resize(ref _canvasScratch, n * 2);
-            _canvasScratch[n++] = c;
+            if (n == scratch.Length) Array.Resize(ref scratch, n * 2);
+            scratch[n++] = c;
         }
         // Stable insertion sort by order: few canvases, no allocation.
         for (int i = 1; i < n; i++)
         {
-            var c = _canvasScratch[i];
+            var c = scratch[i];
             int j = i - 1;
-            while (j >= 0 && _canvasScratch[j].sortingOrder > c.sortingOrder) { _canvasScratch[j + 1] = _canvasScratch[j]; j--; }
-            _canvasScratch[j + 1] = c;
+            while (j >= 0 && scratch[j].sortingOrder > c.sortingOrder) { scratch[j + 1] = scratch[j]; j--; }
+            scratch[j + 1] = c;
         }
         for (int i = 0; i < n; i++)
         {
-            var canvas = _canvasScratch[i];
-            _canvasScratch[i] = null!;
+            var canvas = scratch[i];
+            scratch[i] = null!;
             float scale = canvas.ScaleFactorFor(screenSize);
             var rect = canvas.RectFor(screenSize);
             var own = canvas.GetComponent<UIRect>();
@@ -110,7 +89,7 @@ public static class UISystem
     /// <summary>The topmost element under a window pixel that catches the pointer, or null.</summary>
     public static SceneObject? HitTest(Scene scene, Vector2 screenPoint, Vector2 screenSize)
     {
-        var s = States.GetValue(scene, static _ => new State());
+        var s = scene.UIState;
         CollectDrawList(scene, screenSize, s.Entries);
         return HitTest(s.Entries, screenPoint);
     }
@@ -152,7 +131,7 @@ public static class UISystem
         return null;
     }
 
-    private static void Press(State s, SceneObject? hit, Vector2 pos, Vector2 screenSize)
+    private static void Press(UIPointerState s, SceneObject? hit, Vector2 pos, Vector2 screenSize)
     {
         s.Down = true;
         s.LastPosition = pos;
@@ -168,7 +147,7 @@ public static class UISystem
         if (down is not null) Dispatch(down, e, "OnPointerDown");
     }
 
-    private static void Drag(State s, Vector2 pos, Vector2 screenSize)
+    private static void Drag(UIPointerState s, Vector2 pos, Vector2 screenSize)
     {
         var e = s.Event;
         e.delta = pos - s.LastPosition;
@@ -177,7 +156,7 @@ public static class UISystem
         if (s.DragTarget is not null && IsLive(s.DragTarget)) Dispatch(s.DragTarget, e, "OnDrag");
     }
 
-    private static void Release(State s, Vector2 pos, Vector2 screenSize)
+    private static void Release(UIPointerState s, Vector2 pos, Vector2 screenSize)
     {
         s.Down = false;
         var e = s.Event;
@@ -199,9 +178,9 @@ public static class UISystem
         s.PressObject = null;
     }
 
-    private static void KeyboardJoystick(Scene scene, State s, InputFrame frame)
+    private static void KeyboardJoystick(Scene scene, UIPointerState s, in InputFrame frame)
     {
-        var held = frame.KeysHeld;
+        ref readonly var held = ref frame.KeysHeld;
         var dir = new Vector2(
             (held.Contains(Key.Right) ? 1 : 0) - (held.Contains(Key.Left) ? 1 : 0),
             (held.Contains(Key.Up) ? 1 : 0) - (held.Contains(Key.Down) ? 1 : 0));

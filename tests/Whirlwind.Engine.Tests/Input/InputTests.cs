@@ -11,7 +11,7 @@ public class InputTests
     {
         using var scene = new Scene();
         var seen = new List<string>();
-        var host = new HeadlessHost(scene, script: (f, frame, _) =>
+        var host = new HeadlessHost(scene, script: (ref f, frame, _) =>
         {
             if (frame is 1 or 2 or 3) f.PressKey(Key.S); else f.ReleaseKey(Key.S);
         });
@@ -28,7 +28,7 @@ public class InputTests
     {
         using var scene = new Scene();
         var ups = new List<bool>();
-        var host = new HeadlessHost(scene, script: (f, frame, _) =>
+        var host = new HeadlessHost(scene, script: (ref f, frame, _) =>
         {
             f.PointerHeld = frame is 1 or 2;
             f.PointerPosition = new Vector2(10 * frame, 5);

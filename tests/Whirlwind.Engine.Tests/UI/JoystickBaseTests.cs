@@ -140,14 +140,14 @@ public class JoystickBaseTests
     {
         using var rig = new Rig();
         var ups = 0;
-        rig.Pointer.Frame_(f => f.PressKey(Key.Up));
+        rig.Pointer.Frame_((ref f) => f.PressKey(Key.Up));
         Assert.Equal(new Vector2(0, 1), rig.Stick.Direction);
-        rig.Pointer.Frame_(f => f.PressKey(Key.Right));
+        rig.Pointer.Frame_((ref f) => f.PressKey(Key.Right));
         Assert.Equal(MathF.Sqrt(0.5f), rig.Stick.Direction.X, 3);
         Assert.Equal(MathF.Sqrt(0.5f), rig.Stick.Direction.Y, 3);
-        rig.Pointer.Frame_(f => f.ReleaseKey(Key.Up));
+        rig.Pointer.Frame_((ref f) => f.ReleaseKey(Key.Up));
         Assert.Equal(new Vector2(1, 0), rig.Stick.Direction);
-        rig.Pointer.Frame_(f => { f.ReleaseKey(Key.Right); ups++; });
+        rig.Pointer.Frame_((ref f) => { f.ReleaseKey(Key.Right); ups++; });
         Assert.Equal(Vector2.Zero, rig.Stick.Direction);
         Assert.Equal(Vector2.Zero, rig.Knob.anchoredPosition);
         Assert.Equal(1, ups);

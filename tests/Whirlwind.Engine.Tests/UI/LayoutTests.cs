@@ -72,7 +72,7 @@ public class LayoutTests
         var area = UiFixture.Rect(canvas.SceneObject, "Area", new(0, 0), new(1, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var ring = UiFixture.Rect(area.SceneObject, "Ring", new(0.25f, 0.5f), new(0.25f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(160, 160));
         var screen = new Vector2(1920, 1080);
-        Input.BeginFrame(new InputFrame { ScreenSize = screen });
+        scene.Tick(0f, new InputFrame { ScreenSize = screen });
 
         var point = new Vector2(700, 900);
         ring.anchoredPosition = ring.ScreenPointToAnchoredPosition(point, screen);

@@ -147,7 +147,7 @@ public class PointerRoutingTests
         var canvas = UiFixture.Canvas(scene);
         var counter = scene.CreateObject("Screen").AddComponent<ClickCounter>();
         AddButton(canvas.SceneObject, "Start", counter, nameof(ClickCounter.OnClickA), new(200, 80));
-        var host = new HeadlessHost(scene, script: (f, frame, _) =>
+        var host = new HeadlessHost(scene, script: (ref f, frame, _) =>
         {
             f.PointerPosition = Middle;
             f.PointerHeld = frame == 2; // held for one frame only

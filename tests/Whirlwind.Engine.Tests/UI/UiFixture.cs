@@ -33,7 +33,7 @@ internal static class UiFixture
     public sealed class Pointer
     {
         private readonly Scene _scene;
-        public readonly InputFrame Frame = new();
+        public InputFrame Frame = new();
 
         public Pointer(Scene scene, Vector2 screenSize)
         {
@@ -41,18 +41,19 @@ internal static class UiFixture
             Frame.ScreenSize = screenSize;
         }
 
-        public void Frame_(Action<InputFrame> change)
+        public delegate void Change(ref InputFrame frame);
+
+        public void Frame_(Change change)
         {
             Frame.ClearEvents();
-            change(Frame);
-            UISystem.ProcessPointer(_scene, Frame);
-            _scene.Tick(1f / 60f);
+            change(ref Frame);
+            _scene.Tick(1f / 60f, Frame);
         }
 
-        public void Down(Vector2 at) => Frame_(f => f.PointerDown(at));
-        public void Move(Vector2 at) => Frame_(f => f.PointerPosition = at);
-        public void Up(Vector2 at) => Frame_(f => f.PointerUp(at));
-        public void Idle() => Frame_(_ => { });
+        public void Down(Vector2 at) => Frame_((ref f) => f.PointerDown(at));
+        public void Move(Vector2 at) => Frame_((ref f) => f.PointerPosition = at);
+        public void Up(Vector2 at) => Frame_((ref f) => f.PointerUp(at));
+        public void Idle() => Frame_((ref _) => { });
         public void Click(Vector2 at) { Down(at); Up(at); }
     }
 }

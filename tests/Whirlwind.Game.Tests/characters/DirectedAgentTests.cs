@@ -12,7 +12,9 @@ public sealed class DirectedAgentTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly SceneObject _walker;
     private readonly Camera _camera;
-    private Action<InputFrame, int> _script = (_, _) => { };
+    private delegate void FrameScript(ref InputFrame frame, int index);
+
+    private FrameScript _script = (ref _, _) => { };
 
     public DirectedAgentTests()
     {
@@ -36,10 +38,10 @@ public sealed class DirectedAgentTests : IDisposable
         setter.directedAgent = directed;
         setter.gameCamera = _camera;
 
-        _host = new HeadlessHost(_scene, 1f / 50f, (frame, index, _) =>
+        _host = new HeadlessHost(_scene, 1f / 50f, (ref frame, index, _) =>
         {
             frame.ScreenSize = Screen;
-            _script(frame, index);
+            _script(ref frame, index);
         });
     }
 
@@ -62,7 +64,7 @@ public sealed class DirectedAgentTests : IDisposable
     {
         var target = new Vector3(4, 0, 3);
         int start = _scene.FrameCount;
-        _script = (frame, index) =>
+        _script = (ref frame, index) =>
         {
             if (index - start < 10) frame.PointerDown(PixelOf(target)); // pressed and held: nothing yet
             else if (index - start == 10) frame.PointerUp(PixelOf(target));
@@ -87,7 +89,7 @@ public sealed class DirectedAgentTests : IDisposable
     {
         int start = _scene.FrameCount;
         _camera.Transform.LookAt(new Vector3(0, 30, 10)); // level: the view holds only sky
-        _script = (frame, index) =>
+        _script = (ref frame, index) =>
         {
             if (index - start == 0) frame.PointerDown(Screen / 2);
             if (index - start == 1) frame.PointerUp(Screen / 2);
@@ -109,7 +111,7 @@ public sealed class DirectedAgentTests : IDisposable
         block.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
         var top = new Vector3(-12, 2, 0);
         int start = _scene.FrameCount;
-        _script = (frame, index) =>
+        _script = (ref frame, index) =>
         {
             if (index - start == 0) frame.PointerDown(PixelOf(top));
             if (index - start == 1) frame.PointerUp(PixelOf(top));

@@ -122,7 +122,7 @@ public class InputControllerTests
             Rig.Input.characterMovement = Rig.Player.movement;
             Rig.Input.shouldShootOnTouchUp = shootOnUp;
             Rig.Input.Enabled = true;
-            Rig.Host.Script = (frame, _, _) =>
+            Rig.Host.Script = (ref frame, _, _) =>
             {
                 frame.PointerHeld = _holding;
                 frame.PointerPosition = CharactersFixture.RingCentre + new Vector2(0, -90);

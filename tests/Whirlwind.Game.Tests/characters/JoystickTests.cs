@@ -21,7 +21,7 @@ public class JoystickTests
             Stick = CharactersFixture.Joystick(Game.Scene, type);
             Stick.onPointerDown += () => Downs++;
             Stick.onPointerUp += () => Ups++;
-            Game.Host.Script = (frame, _, _) =>
+            Game.Host.Script = (ref frame, _, _) =>
             {
                 frame.PointerHeld = _held;
                 frame.PointerPosition = _at;

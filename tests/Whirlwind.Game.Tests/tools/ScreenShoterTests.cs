@@ -23,7 +23,7 @@ public class ScreenShoterTests
     {
         var scene = new Scene();
         for (int i = 0; i < count; i++) scene.CreateObject("Tools" + i).AddComponent<ScreenShoter>();
-        var host = new HeadlessHost(scene, script: (f, frame, _) =>
+        var host = new HeadlessHost(scene, script: (ref f, frame, _) =>
         {
             if (holdS(frame)) f.PressKey(Key.S);
             else f.ReleaseKey(Key.S);
@@ -56,7 +56,7 @@ public class ScreenShoterTests
         Assert.Equal(numbers[0] + 1, numbers[1]);
 
         // The counter only grows: a later press carries on from there.
-        host.Script = (f, frame, _) => { if (frame == 4) f.PressKey(Key.S); else f.ReleaseKey(Key.S); };
+        host.Script = (ref f, frame, _) => { if (frame == 4) f.PressKey(Key.S); else f.ReleaseKey(Key.S); };
         host.Step(2);
         Assert.Equal(new[] { numbers[1] + 1, numbers[1] + 2 }, Requested());
     }

@@ -1,0 +1,20 @@
+namespace Whirlwind.Engine;
+
+public sealed partial class Scene
+{
+    internal readonly ComponentRegistry<MeshRenderer> MeshRenderers = new();
+    internal readonly ComponentRegistry<Canvas> Canvases = new();
+    internal readonly ComponentRegistry<ParticleSystem> ParticleSystems = new();
+
+    /// <summary>The user interface's pointer state: the press in progress, its targets, the element under the pointer.</summary>
+    internal UIPointerState UIState { get; } = new();
+
+    private SceneDrawables? _drawables;
+    private int _particleSeeds;
+
+    /// <summary>What a host draws: the enabled renderers, particle systems and canvases, and the user interface's layout.</summary>
+    public SceneDrawables Drawables => _drawables ??= new SceneDrawables(this);
+
+    /// <summary>A fresh seed for a particle system that was given none, counted per scene so a scene's effects repeat.</summary>
+    internal int NextParticleSeed() => ++_particleSeeds * 7919;
+}
