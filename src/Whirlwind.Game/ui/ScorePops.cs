@@ -40,10 +40,18 @@ public class ScorePops : Component
     private readonly Dictionary<int, string> _labels = new();
     private UIRect? _rect;
     private Camera? _camera;
+    private readonly Action<Item> _onCaught;
     private readonly Action<Item> _onReleased;
+    // Catches of the player's tornados, noted when caught: by the release the tornado may be going (its end lets go of all it holds).
+    private readonly HashSet<Item> _playersCatches = new(ReferenceEqualityComparer.Instance);
+    private readonly Predicate<Item> _gone = item => !item.IsPresent();
 
-    /// <summary>Makes the bus handler once.</summary>
-    public ScorePops() => _onReleased = OnReleased;
+    /// <summary>Makes the bus handlers once.</summary>
+    public ScorePops()
+    {
+        _onCaught = OnCaught;
+        _onReleased = OnReleased;
+    }
 
     /// <summary>Pops showing now.</summary>
     public int Showing
@@ -82,7 +90,9 @@ public class ScorePops : Component
             o.SetActive(false);
             _pops[i] = new Pop { Object = o, Rect = rect, Label = label };
         }
-        GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemExitTornado, _onReleased);
+        var bus = GameEventsSystem<BaseRadius.Event, Item>.Instance;
+        bus.Subscribe(BaseRadius.Event.ItemEntersTornado, _onCaught);
+        bus.Subscribe(BaseRadius.Event.ItemExitTornado, _onReleased);
     }
 
     /// <summary>Shows "+<paramref name="score"/>" rising from <paramref name="world"/>.</summary>
@@ -128,11 +138,23 @@ public class ScorePops : Component
 
     /// <summary>Destruction hook: leaves the bus.</summary>
     protected override void OnDestroy()
-        => GameEventsSystem<BaseRadius.Event, Item>.Instance.UnSubscribe(BaseRadius.Event.ItemExitTornado, _onReleased);
+    {
+        var bus = GameEventsSystem<BaseRadius.Event, Item>.Instance;
+        bus.UnSubscribe(BaseRadius.Event.ItemEntersTornado, _onCaught);
+        bus.UnSubscribe(BaseRadius.Event.ItemExitTornado, _onReleased);
+    }
+
+    private void OnCaught(Item item)
+    {
+        if (!CatchInfo.IsPlayersCatch(item)) return;
+        // Items destroyed while held never come out; forget them now and then.
+        if (_playersCatches.Count >= 64) _playersCatches.RemoveWhere(_gone);
+        _playersCatches.Add(item);
+    }
 
     private void OnReleased(Item item)
     {
-        if (!CatchInfo.IsPlayersCatch(item) || !ProgressManager.Exists) return;
+        if (!_playersCatches.Remove(item) || !ProgressManager.Exists) return;
         int score = ProgressManager.I.GetScore(item.type);
         if (score > 0) Show(score, item.Transform.Position);
     }

@@ -107,8 +107,18 @@ public sealed class SoundAndFeedbackTests : IDisposable
         Assert.True(_out.CountOf(GameSounds.DestroyCrate) >= 1);
         Assert.Contains("+" + ProgressManager.I.GetScore(item.type), pops.ShowingLabels().Select(l => l.text));
 
+        // A tornado that ends while it still holds its catch lets go of it, and that too is the player's score.
+        _g.Host.RunFor(1.5);
+        Assert.Equal(0, pops.Showing);
+        var holder = StandingTornado(spot + new Vector3(-6f, 0f, 0f), _g.Player);
+        var held = EngineObject.Instantiate(Whirlwind.Engine.Content.LoadTemplate("Templates/Obstacles/Crate"), holder.Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, _g.StageManager.GetStageTransform()).GetComponent<Item>()!;
+        Assert.True(_g.RunUntil(() => held.IsRotating, 3), "the second crate is caught");
+        EngineObject.Destroy(holder.SceneObject);
+        _g.Host.Step();
+        Assert.Equal("+" + ProgressManager.I.GetScore(held.type), Assert.Single(pops.ShowingLabels()).text);
+
         var bot = Bot();
-        tornado.Transform.Position = bot.Transform.Position;
+        StandingTornado(bot.Transform.Position, _g.Player);
         Assert.True(_g.RunUntil(() => bot.isInTornado, 3), "the bot is caught");
         Assert.Equal(1, _g.One<CatchHighlight>().Glowing);
         Assert.Empty(_g.Log.Errors);
