@@ -1,4 +1,8 @@
 using Whirlwind.Bench;
+using Whirlwind.Engine;
+
+// The composition root: content names the game's classes.
+Content.RegisterAssembly(typeof(Managers.GameManager).Assembly);
 
 // Headless benchmarks. Each prints its own figures; run one by name or all of them.
 var benches = new (string Name, Action Run)[]

@@ -3,7 +3,11 @@ using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop;
 
-/// <summary>The game's executable: opens the window on the content scene given by <c>--scene</c> (the showcase until the game scene exists).</summary>
+/// <summary>
+/// The game's executable and composition root: parses the switches, sets up the log, registers the game's and the
+/// showcase's component types with the content loader, loads the scene given by <c>--scene</c> (the game by default)
+/// and runs it in the window; <c>--bench-render</c> runs the rendering benchmark instead.
+/// </summary>
 internal static class Program
 {
     public static int Main(string[] args)
@@ -50,6 +54,8 @@ internal static class Program
         try
         {
             if (options.BenchObjects > 0) return RenderBench.Run(options, runStarted);
+            // Content names classes of these assemblies; nothing is found by scanning folders.
+            Content.RegisterAssembly(typeof(Managers.GameManager).Assembly);
             Content.RegisterAssembly(typeof(Program).Assembly);
             if (options.WatchFolder is not null) Content.Root = options.WatchFolder;
             Scene scene;

@@ -1,15 +1,13 @@
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
-using System.Runtime.Loader;
 
 namespace Whirlwind.Engine;
 
 /// <summary>
 /// The component and asset classes content may name: public, concrete classes derived from <see cref="Component"/>
-/// or <see cref="Asset"/> in the engine, in registered assemblies, in loaded assemblies that reference the engine and
-/// in the assemblies beside the executable that do (so the game is found before any of its types was touched).
-/// Found by short class name (game classes may stand in no namespace) or by full name.
+/// or <see cref="Asset"/> in the engine, in the assemblies each host registers in its composition root
+/// (<see cref="Content.RegisterAssembly"/>), and in loaded assemblies that reference the engine (test and tool code).
+/// Found by short class name (game classes may stand in no namespace) or by full name. A type that fails to load is
+/// reported on the debug log, never silently left out.
 /// </summary>
 internal static class ContentTypes
 {
@@ -18,7 +16,7 @@ internal static class ContentTypes
     private static readonly HashSet<Assembly> Examined = new();  // looked at once, whether indexed or not
     private static readonly List<Assembly> Registered = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static bool _scannedBaseDirectory;
+    private static bool _scannedEngine;
     private static int _loadedAssemblyCount;
 
     private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
@@ -70,11 +68,10 @@ internal static class ContentTypes
 
     private static void EnsureScanned()
     {
-        if (!_scannedBaseDirectory)
+        if (!_scannedEngine)
         {
-            _scannedBaseDirectory = true;
+            _scannedEngine = true;
             Index(typeof(Component).Assembly);
-            ScanBaseDirectory();
             ScanLoaded();
         }
     }
@@ -87,21 +84,6 @@ internal static class ContentTypes
             if (Examined.Add(a) && !a.IsDynamic && ReferencesEngine(a)) Index(a);
     }
 
-    private static void ScanBaseDirectory()
-    {
-        string[] files;
-        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
-        catch (IOException) { return; }
-        catch (UnauthorizedAccessException) { return; }
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            if (!FileReferencesEngine(file, out var name)) continue;
-            try { Index(AssemblyLoadContext.Default.LoadFromAssemblyName(name!)); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-        }
-    }
-
     private static bool ReferencesEngine(Assembly a)
     {
         foreach (var r in a.GetReferencedAssemblies())
@@ -109,37 +91,19 @@ internal static class ContentTypes
         return false;
     }
 
-    // Reads the assembly's metadata without loading it, so unrelated libraries stay unloaded.
-    private static bool FileReferencesEngine(string file, out AssemblyName? name)
-    {
-        name = null;
-        try
-        {
-            using var stream = File.OpenRead(file);
-            using var pe = new PEReader(stream);
-            if (!pe.HasMetadata) return false;
-            var md = pe.GetMetadataReader();
-            if (!md.IsAssembly) return false;
-            foreach (var handle in md.AssemblyReferences)
-            {
-                if (md.GetString(md.GetAssemblyReference(handle).Name) != EngineName) continue;
-                name = md.GetAssemblyDefinition().GetAssemblyName();
-                return true;
-            }
-            return false;
-        }
-        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
     private static void Index(Assembly assembly)
     {
         if (!Scanned.Add(assembly)) return;
         Type?[] types;
         try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        catch (ReflectionTypeLoadException e)
+        {
+            // Content naming a missing type would otherwise fail later as "unknown type", far from the cause.
+            types = e.Types;
+            var assemblyName = assembly.GetName().Name;
+            foreach (var fault in e.LoaderExceptions)
+                if (fault is not null) DebugLog.Error($"Content types: a type in {assemblyName} failed to load: {fault.Message}");
+        }
         foreach (var t in types)
         {
             if (t is null || !t.IsClass || t.IsAbstract || !t.IsVisible || t.ContainsGenericParameters) continue;

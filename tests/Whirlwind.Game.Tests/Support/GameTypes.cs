@@ -1,0 +1,15 @@
+using System.Runtime.CompilerServices;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Game.Tests.Support;
+
+/// <summary>The test assembly's composition root: content in these tests names the game's classes and this assembly's test components.</summary>
+internal static class GameTypes
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Content.RegisterAssembly(typeof(Managers.GameManager).Assembly);
+        Content.RegisterAssembly(typeof(GameTypes).Assembly);
+    }
+}
