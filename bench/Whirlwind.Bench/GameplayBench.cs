@@ -66,6 +66,7 @@ public static class GameplayBench
             scene.Tick(Frame);
         }
 
+        scene.ResetTimings();
         var times = new double[Frames];
         var bytes = new long[Frames];
         var quiet = new bool[Frames];
@@ -97,6 +98,7 @@ public static class GameplayBench
         Console.WriteLine($"median frame: {Measure.Median(times):F3} ms (p90 {Measure.Percentile(times, 90):F3} ms, max {times.Max():F3} ms)");
         Console.WriteLine($"allocated per frame, all frames: {bytes.Average():F0} bytes");
         Console.WriteLine($"quiet frames (nothing caught, released, made or destroyed): {quietBytes.Length}; median {Measure.Median(quietTimes):F3} ms; allocated per frame {(quietBytes.Length == 0 ? 0 : quietBytes.Average()):F1} bytes (max {(quietBytes.Length == 0 ? 0 : quietBytes.Max())})");
+        StageTimes.Print(scene.TimingsSinceReset);
     }
 
     private static void CountEvent(Item item) => _events++;
