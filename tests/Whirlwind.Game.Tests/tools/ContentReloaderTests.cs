@@ -5,7 +5,7 @@ using Managers;
 using Whirlwind.Engine;
 using Whirlwind.Game.Tests.Support;
 
-namespace Whirlwind.Game.Tests.Tools;
+namespace Whirlwind.Game.Tests.tools;
 
 /// <summary>
 /// Live content, headless: the game scene runs from a copy of the shipped content, a file of the copy is changed, and the
