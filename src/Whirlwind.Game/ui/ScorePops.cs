@@ -21,6 +21,10 @@ public class ScorePops : Component
     public float riseSpeed = 2.2f;
     /// <summary>Height above the item where it starts.</summary>
     public float startHeight = 1.2f;
+    /// <summary>Highest a pop starts above the ground: what a tornado destroys has been lifted high, often out of view.</summary>
+    public float maxStartHeight = 3f;
+    /// <summary>Margin from the window's edges a pop is kept within, in pixels.</summary>
+    public float screenMargin = 40f;
     /// <summary>Letter height at rest, canvas units.</summary>
     public float fontSize = 40f;
     /// <summary>Colour of the label.</summary>
@@ -109,7 +113,7 @@ public class ScorePops : Component
             }
             if (p.Age > pop.Age) pop = p;
         }
-        pop.World = world + new Vector3(0f, startHeight, 0f);
+        pop.World = new Vector3(world.X, MathF.Min(world.Y + startHeight, maxStartHeight), world.Z);
         pop.Age = 0f;
         pop.Live = true;
         pop.Label.text = Label(score);
@@ -176,7 +180,10 @@ public class ScorePops : Component
             pop.Label.color = color with { A = 0f };
             return;
         }
-        pop.Rect.anchoredPosition = pop.Rect.ScreenPointToAnchoredPosition(new Vector2(screen.X, screen.Y), size);
+        var at = new Vector2(
+            Math.Clamp(screen.X, screenMargin, MathF.Max(screenMargin, size.X - screenMargin)),
+            Math.Clamp(screen.Y, screenMargin, MathF.Max(screenMargin, size.Y - screenMargin)));
+        pop.Rect.anchoredPosition = pop.Rect.ScreenPointToAnchoredPosition(at, size);
     }
 
     private string Label(int score)

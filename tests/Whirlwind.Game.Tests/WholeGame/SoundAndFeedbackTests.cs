@@ -105,7 +105,9 @@ public sealed class SoundAndFeedbackTests : IDisposable
 
         Assert.Single(_out.PlaysOf(GameSounds.Catch), p => Near(p.Position, crateAt));
         Assert.True(_out.CountOf(GameSounds.DestroyCrate) >= 1);
-        Assert.Contains("+" + ProgressManager.I.GetScore(item.type), pops.ShowingLabels().Select(l => l.text));
+        var pop = pops.ShowingLabels().First(l => l.text == "+" + ProgressManager.I.GetScore(item.type));
+        var window = new Whirlwind.Engine.Rect(0, 0, _g.ScreenSize.X, _g.ScreenSize.Y);
+        Assert.True(window.Contains(pop.GetComponent<UIRect>()!.GetScreenRect(_g.ScreenSize).Center), "the pop shows in the window");
 
         // A tornado that ends while it still holds its catch lets go of it, and that too is the player's score.
         _g.Host.RunFor(1.5);

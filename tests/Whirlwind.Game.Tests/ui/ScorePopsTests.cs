@@ -57,6 +57,20 @@ public sealed class ScorePopsTests : IDisposable
         Assert.False(label.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 3f)]
+    [InlineData(0f, 9f, 3f)]      // lifted high up the funnel before it went: the pop starts low enough to be seen
+    [InlineData(40f, 0f, 3f)]     // far to the side: kept inside the window's edge
+    [InlineData(0f, 0f, -8f)]     // just below the view
+    public void A_pop_always_shows_inside_the_window(float x, float y, float z)
+    {
+        _pops.Show(4, new Vector3(x, y, z));
+        _host.Step();
+        var size = _host.InputState.ScreenSize;
+        var at = ScreenOf(Assert.Single(_pops.ShowingLabels()));
+        Assert.True(at.X >= 0 && at.X <= size.X && at.Y >= 0 && at.Y <= size.Y, $"pop at {at} in a window of {size}");
+    }
+
     [Fact]
     public void With_the_pool_in_use_the_oldest_pop_is_taken_again()
     {
