@@ -5,6 +5,8 @@ public sealed partial class Scene
     internal readonly ComponentRegistry<MeshRenderer> MeshRenderers = new();
     internal readonly ComponentRegistry<Canvas> Canvases = new();
     internal readonly ComponentRegistry<ParticleSystem> ParticleSystems = new();
+    // Built, enabled navigation surfaces in enabling order: the navigation queries' search order.
+    internal readonly List<NavSurface> NavSurfaces = new();
 
     /// <summary>The user interface's pointer state: the press in progress, its targets, the element under the pointer.</summary>
     internal UIPointerState UIState { get; } = new();

@@ -11,14 +11,14 @@ public static class NavMesh
     /// <summary>How far a start point may lie from the mesh and still be snapped onto it.</summary>
     internal const float SnapDistance = 2.5f;
 
-    private static readonly List<NavSurface> Surfaces = new();
-
+    // The built surfaces are the scene's own (Scene.NavSurfaces); queries look at the active scene's.
     internal static void Register(NavSurface surface)
     {
-        if (!Surfaces.Contains(surface)) Surfaces.Add(surface);
+        var surfaces = surface.SceneObject.Scene?.NavSurfaces;
+        if (surfaces is not null && !surfaces.Contains(surface)) surfaces.Add(surface);
     }
 
-    internal static void Unregister(NavSurface surface) => Surfaces.Remove(surface);
+    internal static void Unregister(NavSurface surface) => surface.SceneObject.Scene?.NavSurfaces.Remove(surface);
 
     /// <summary>The point of the navigation mesh nearest to <paramref name="sourcePosition"/> within <paramref name="maxDistance"/>, on the areas in <paramref name="areaMask"/>.</summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
@@ -49,11 +49,13 @@ public static class NavMesh
         nearest = default;
         distance = float.PositiveInfinity;
         var scene = Scene.Active;
-        for (int i = 0; i < Surfaces.Count; i++)
+        if (scene is null) return false;
+        var surfaces = scene.NavSurfaces;
+        for (int i = 0; i < surfaces.Count; i++)
         {
-            var s = Surfaces[i];
+            var s = surfaces[i];
             var grid = s.Grid;
-            if (grid is null || s.IsDestroyed || !ReferenceEquals(s.SceneObject.Scene, scene) || !s.IsActiveAndEnabled) continue;
+            if (grid is null || s.IsDestroyed || !s.IsActiveAndEnabled) continue;
             if (!grid.Nearest(point, MathF.Min(maxDistance, distance), -1, out _, out var p, out float d)) continue;
             if (d >= distance) continue;
             surface = s;
