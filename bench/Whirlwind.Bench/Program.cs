@@ -20,6 +20,8 @@ var commands = new (string Name, Func<string[], int> Run)[]
 {
     ("soak", SoakBench.Run),
     ("playtest", PlaytestBench.Run),
+    ("fight", FightBench.Run),
+    ("scale", ScaleBench.Run),
 };
 
 if (args.Length > 0)

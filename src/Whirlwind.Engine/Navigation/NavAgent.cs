@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Whirlwind.Engine;
@@ -157,6 +158,13 @@ public sealed class NavAgent : Component
     private void Tick(float dt)
     {
         if (dt <= 0f) return;
+        long began = Stopwatch.GetTimestamp();
+        Walk(dt);
+        if (_surface.IsPresent() && _surface!.Grid is { } grid) grid.WorkTicks += Stopwatch.GetTimestamp() - began;
+    }
+
+    private void Walk(float dt)
+    {
         if (_hasPath && (!_surface.IsPresent() || _surface!.Grid is null)) DropPath();
         var pos = GroundPosition();
         Vector3 next;

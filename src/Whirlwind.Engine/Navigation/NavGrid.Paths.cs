@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Whirlwind.Engine;
@@ -19,11 +20,21 @@ internal sealed partial class NavGrid
     private int _heapCount;
     private int _generation;
 
+    /// <summary>Stopwatch ticks spent planning paths on this grid and walking agents over it (benchmarks read it).</summary>
+    internal long WorkTicks;
+
     /// <summary>
     /// A path from <paramref name="start"/> (snapped onto the grid within <paramref name="snapDistance"/>) to <paramref name="target"/>.
     /// A target off the grid, on a blocked cell or in a region the start cannot reach is replaced by the nearest reachable point.
     /// </summary>
     public bool CalculatePath(Vector3 start, Vector3 target, float snapDistance, NavMeshPath path)
+    {
+        long began = Stopwatch.GetTimestamp();
+        try { return Plan(start, target, snapDistance, path); }
+        finally { WorkTicks += Stopwatch.GetTimestamp() - began; }
+    }
+
+    private bool Plan(Vector3 start, Vector3 target, float snapDistance, NavMeshPath path)
     {
         path.Clear();
         if (!Nearest(start, snapDistance, -1, out int startCell, out var startPoint, out _)) return false;
