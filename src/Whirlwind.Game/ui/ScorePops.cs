@@ -23,8 +23,10 @@ public class ScorePops : Component
     public float startHeight = 1.2f;
     /// <summary>Highest a pop starts above the ground: what a tornado destroys has been lifted high, often out of view.</summary>
     public float maxStartHeight = 3f;
-    /// <summary>Margin from the window's edges a pop is kept within, in pixels.</summary>
+    /// <summary>Margin from the window's sides and bottom a pop is kept within, canvas units.</summary>
     public float screenMargin = 40f;
+    /// <summary>Margin from the window's top, canvas units: pops stay below the heads-up display.</summary>
+    public float topMargin = 140f;
     /// <summary>Letter height at rest, canvas units.</summary>
     public float fontSize = 40f;
     /// <summary>Colour of the label.</summary>
@@ -42,7 +44,7 @@ public class ScorePops : Component
 
     private Pop[] _pops = Array.Empty<Pop>();
     private readonly Dictionary<int, string> _labels = new();
-    private UIRect? _rect;
+    private Canvas? _canvas;
     private Camera? _camera;
     private readonly Action<Item> _onCaught;
     private readonly Action<Item> _onReleased;
@@ -79,7 +81,7 @@ public class ScorePops : Component
     /// <summary>Creation hook: the pool of hidden labels; listens for releases.</summary>
     protected override void Awake()
     {
-        _rect = GetComponent<UIRect>();
+        _canvas = GetComponentInParent<Canvas>();
         _pops = new Pop[Math.Max(1, poolSize)];
         for (int i = 0; i < _pops.Length; i++)
         {
@@ -180,9 +182,11 @@ public class ScorePops : Component
             pop.Label.color = color with { A = 0f };
             return;
         }
+        float scale = _canvas.IsPresent() ? _canvas!.ScaleFactorFor(size) : 1f;
+        float side = screenMargin * scale, top = topMargin * scale;
         var at = new Vector2(
-            Math.Clamp(screen.X, screenMargin, MathF.Max(screenMargin, size.X - screenMargin)),
-            Math.Clamp(screen.Y, screenMargin, MathF.Max(screenMargin, size.Y - screenMargin)));
+            Math.Clamp(screen.X, side, MathF.Max(side, size.X - side)),
+            Math.Clamp(screen.Y, top, MathF.Max(top, size.Y - side)));
         pop.Rect.anchoredPosition = pop.Rect.ScreenPointToAnchoredPosition(at, size);
     }
 

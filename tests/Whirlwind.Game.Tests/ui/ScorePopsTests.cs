@@ -62,13 +62,14 @@ public sealed class ScorePopsTests : IDisposable
     [InlineData(0f, 9f, 3f)]      // lifted high up the funnel before it went: the pop starts low enough to be seen
     [InlineData(40f, 0f, 3f)]     // far to the side: kept inside the window's edge
     [InlineData(0f, 0f, -8f)]     // just below the view
+    [InlineData(0f, 0f, 60f)]     // far ahead, up where the heads-up display is
     public void A_pop_always_shows_inside_the_window(float x, float y, float z)
     {
         _pops.Show(4, new Vector3(x, y, z));
         _host.Step();
         var size = _host.InputState.ScreenSize;
         var at = ScreenOf(Assert.Single(_pops.ShowingLabels()));
-        Assert.True(at.X >= 0 && at.X <= size.X && at.Y >= 0 && at.Y <= size.Y, $"pop at {at} in a window of {size}");
+        Assert.True(at.X >= 0 && at.X <= size.X && at.Y >= _pops.topMargin - 0.5f && at.Y <= size.Y, $"pop at {at} in a window of {size}, below the heads-up display");
     }
 
     [Fact]
