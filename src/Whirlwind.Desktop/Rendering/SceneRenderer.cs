@@ -14,6 +14,8 @@ namespace Whirlwind.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    // Above the flat decor laid on the ground (paths, plazas, patches: tops up to 0.04 up), so blobs never share its depth.
+    private const float ShadowLift = 0.055f;
 
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
@@ -129,6 +131,8 @@ internal sealed class SceneRenderer : IDisposable
             if (mesh is null) continue;
             var gpu = _meshes.Get(mesh, _frame);
             if (gpu is null) continue;
+            float opacity = r.opacity;
+            if (opacity <= 0.004f) continue;
             var material = r.DrawMaterial;
             var color = material?.Color ?? Whirlwind.Engine.Color.White;
             bool unlit = material?.unlit ?? false;
@@ -136,13 +140,15 @@ internal sealed class SceneRenderer : IDisposable
             var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
             var scale = r.Transform.LossyScale;
             float radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (r.castShadow) AddShadow(r.Transform, gpu, groundY, strength);
+            if (r.castShadow) AddShadow(r.Transform, gpu, groundY, strength * MathF.Min(opacity, 1f));
             if (!_frustum.Sees(centre, radius)) continue;
             drawn++;
             if (gpu.ListedFrame != _frame) { gpu.ListedFrame = _frame; _used.Add(gpu); }
-            if (material is { transparent: true })
+            bool fading = opacity < 1f;
+            if (material is { transparent: true } || fading)
             {
-                _translucent.Add(new Translucent { Mesh = gpu, Packed = LitShader.Pack(world, color), Distance = Vector3.DistanceSquared(centre, eye), Unlit = unlit });
+                var blended = fading ? color.WithAlpha((material is { transparent: true } ? color.A : 1f) * opacity) : color;
+                _translucent.Add(new Translucent { Mesh = gpu, Packed = LitShader.Pack(world, blended), Distance = Vector3.DistanceSquared(centre, eye), Unlit = unlit });
             }
             else gpu.Opaque[unlit ? 1 : 0].Add(LitShader.Pack(world, color.WithAlpha(1f)));
         }
@@ -158,7 +164,7 @@ internal sealed class SceneRenderer : IDisposable
         float d = MathF.Max(0.3f, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) * 1.25f);
         float a = strength * Math.Clamp(1f - height / 10f, 0f, 1f);
         if (a <= 0.01f) return;
-        var at = new Vector3(p.X, groundY + 0.03f, p.Z);
+        var at = new Vector3(p.X, groundY + ShadowLift, p.Z);
         if (!_frustum.Sees(at, d * 0.5f)) return;
         var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at);
         _shadows.Add(LitShader.Pack(world, new Whirlwind.Engine.Color(0, 0, 0, a)));

@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
     public Material? sharedMaterial;
     /// <summary>Draws a soft round shadow on the ground under the object (for things that move).</summary>
     public bool castShadow;
+    /// <summary>Multiplies the material's alpha when drawn (a fade); below 1 the object is drawn blended, at 0 not at all.</summary>
+    public float opacity = 1f;
 
     private Material? _own;
     private MeshFilter? _filter;
