@@ -37,6 +37,12 @@ public abstract class Collider : Component
     internal int Registration;
     internal int Sequence; // order of registration in its world; callbacks of one step go out in this order
     internal int Mark;
+    // The trigger pass in which this collider last moved or changed (pose, shape, body); pairs of two colliders that
+    // have not done either since the last pass keep its result without being tested again.
+    internal int MovedAt;
+    internal int InsideMark;
+    internal int ListedLayer = -1; // the layer list of solid colliders this one is in (-1: none), and where
+    internal int ListedIndex;
 
     /// <summary>A trigger senses overlaps and never pushes; switching takes effect before the next step.</summary>
     public bool IsTrigger

@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.Colliders)
         {
             if (c.Shape is not null) _byShapeId.Remove(c.Shape.ShapeId);
+            Unlist(c);
             c.Shape = null;
             c.Dirty = true;
         }
@@ -112,6 +113,7 @@ public sealed partial class PhysicsWorld
     private void Rebuild(Collider c)
     {
         Detach(c);
+        Moved(c);
         var t = c.Transform;
         var scale = t.LossyScale;
         c.Attached = FindBody(c, requireBody: true);
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld
             c.Shape = shape;
         }
         _byShapeId[c.Shape.ShapeId] = c;
+        List(c);
     }
 
     /// <summary>
@@ -205,6 +208,7 @@ public sealed partial class PhysicsWorld
         c.SeenScale = scale;
         c.NoteBuilt();
         c.Bracket(scale, out c.InnerRadius, out c.OuterRadius);
+        Moved(c);
         // The new size reaches ray casts and the trigger pass at once, and the broad phase on the next step even for a sleeper.
         _world.DynamicTree.Update(shape);
         body.SetActivationState(true);
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape is null) return;
         _byShapeId.Remove(shape.ShapeId);
+        Unlist(c);
         c.Shape = null;
         if (c.StaticBody is not null)
         {
@@ -331,6 +336,11 @@ public sealed partial class PhysicsWorld
 
     internal void OnColliderLayerChanged(Collider c)
     {
+        if (c.ListedLayer >= 0)
+        {
+            Unlist(c);
+            List(c);
+        }
         _pruneContacts = true;
         c.Attached?.WakeUp();
     }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
                 rb.SeenVersion = t.Version;
                 b.Position = t.Position.ToJ();
                 b.Orientation = t.Rotation.ToJ();
+                MovedAll(rb);
             }
             if (!commands) continue;
 
@@ -120,6 +121,7 @@ public sealed partial class PhysicsWorld
             {
                 c.StaticBody.Position = t.TransformPoint(c.LocalCenter).ToJ();
                 c.StaticBody.Orientation = t.Rotation.ToJ();
+                Moved(c);
             }
             else if (c.Attached is not null)
             {
@@ -156,7 +158,11 @@ public sealed partial class PhysicsWorld
             t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
             rb.SeenVersion = t.Version;
             var attached = rb.Colliders;
-            for (int k = 0; k < attached.Count; k++) attached[k].SeenVersion = attached[k].ColliderTransform!.Version;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                attached[k].SeenVersion = attached[k].ColliderTransform!.Version;
+                Moved(attached[k]);
+            }
         }
     }
 
@@ -169,5 +175,12 @@ public sealed partial class PhysicsWorld
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         rb.SeenVersion = t.Version;
+        MovedAll(rb);
+    }
+
+    private void MovedAll(Rigidbody rb)
+    {
+        var attached = rb.Colliders;
+        for (int k = 0; k < attached.Count; k++) Moved(attached[k]);
     }
 }

@@ -10,6 +10,46 @@ public sealed partial class PhysicsWorld
     private ProxySink _hits = new(64);
     private JBoundingBox[] _triggerBounds = new JBoundingBox[16];
     private int _stamp;
+    private int _pass;
+    private int _layersVersionOfPass = -1;
+
+    /// <summary>Candidates that got the full overlap test, over the world's life (tests compare it; benches print it).</summary>
+    internal long OverlapTests;
+
+    // Solid colliders by layer, so a trigger that meets only thinly peopled layers (a sensor) looks at those alone
+    // instead of at everything the broad-phase tree holds around it.
+    private readonly List<Collider>[] _solidsByLayer = NewLayerLists();
+    private const int SparseCandidates = 64;
+
+    private static List<Collider>[] NewLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    private void List(Collider c)
+    {
+        var list = _solidsByLayer[c.CachedLayer];
+        c.ListedLayer = c.CachedLayer;
+        c.ListedIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void Unlist(Collider c)
+    {
+        if (c.ListedLayer < 0) return;
+        var list = _solidsByLayer[c.ListedLayer];
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[c.ListedIndex] = moved;
+        moved.ListedIndex = c.ListedIndex;
+        list.RemoveAt(last);
+        c.ListedLayer = -1;
+    }
+
+    /// <summary>Notes that the collider moved or changed, so its pairs are tested again in the coming trigger pass.</summary>
+    private void Moved(Collider c) => c.MovedAt = _pass + 1;
 
     /// <summary>
     /// Finds what each trigger overlaps now (world shapes through the broad-phase tree, other triggers pair by pair),
@@ -18,6 +58,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RunTriggerPass()
     {
+        _pass++;
+        // A changed layer matrix may change any pair: everything is tested again once.
+        bool layersChanged = _layersVersionOfPass != Layers.Version;
+        _layersVersionOfPass = Layers.Version;
         for (int i = 0; i < _triggers.Count; i++) UpdateVolume(_triggers[i]);
 
         var tree = _world.DynamicTree;
@@ -27,25 +71,39 @@ public sealed partial class PhysicsWorld
             var volume = trigger.Volume!;
             volume.Now.Clear();
             if (!volume.HasVolume) continue;
+            // A trigger that stayed put keeps what it held of the colliders that stayed put too; only moved pairs are tested.
+            bool still = trigger.MovedAt < _pass && !layersChanged;
+            int held = ++_stamp;
+            if (still)
+            {
+                var inside = volume.Inside;
+                var registrations = volume.InsideRegistrations;
+                for (int k = 0; k < inside.Count; k++)
+                    if (inside[k].Registration == registrations[k]) inside[k].InsideMark = held;
+            }
+            uint mask = Layers.Masks[trigger.CachedLayer];
+            if (CandidatesOn(mask) <= SparseCandidates)
+            {
+                for (int layer = 0; layer < 32; layer++)
+                {
+                    if ((mask & (1u << layer)) == 0) continue;
+                    var solids = _solidsByLayer[layer];
+                    for (int k = 0; k < solids.Count; k++)
+                    {
+                        var shape = solids[k].Shape!;
+                        if (JBoundingBox.Disjoint(shape.WorldBoundingBox, volume.Box)) continue;
+                        Consider(trigger, volume, shape, solids[k], still, held);
+                    }
+                }
+                continue;
+            }
             _hits.Count = 0;
             tree.Query(ref _hits, in volume.Box);
             for (int k = 0; k < _hits.Count; k++)
             {
                 if (_hits.Items[k] is not RigidBodyShape shape || shape is not IColliderShape { Owner: var other }) continue;
-                if (SameBody(trigger, other) || !Layers.Allows(trigger.CachedLayer, other.CachedLayer)) continue;
-                var box = shape.WorldBoundingBox; // the tree query has already checked it against the volume's bounds
-                var centre = box.Center.ToV();
-                float outer = other.OuterRadius >= 0f ? other.OuterRadius : (box.Max - box.Min).ToV().Length() * 0.5f;
-                int quick = volume.Classify(centre, other.InnerRadius, outer);
-                if (quick == 0) continue;
-                if (quick < 0)
-                {
-                    var body = shape.RigidBody;
-                    var position = body.Position;
-                    var orientation = body.Orientation;
-                    if (!NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position)) continue;
-                }
-                volume.Now.Add(other);
+                if (!Layers.Allows(trigger.CachedLayer, other.CachedLayer)) continue;
+                Consider(trigger, volume, shape, other, still, held);
             }
             // The buffer outlives this query: clear it so shapes of destroyed stages are not kept alive.
             Array.Clear(_hits.Items, 0, _hits.Count);
@@ -87,6 +145,39 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private int CandidatesOn(uint mask)
+    {
+        int n = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if ((mask & (1u << layer)) != 0) n += _solidsByLayer[layer].Count;
+        return n;
+    }
+
+    /// <summary>Adds <paramref name="other"/> to what the trigger overlaps now when it does: from the last pass for a pair that stayed put, else by test.</summary>
+    private void Consider(Collider trigger, TriggerVolume volume, RigidBodyShape shape, Collider other, bool still, int held)
+    {
+        if (SameBody(trigger, other)) return;
+        if (still && other.MovedAt < _pass)
+        {
+            if (other.InsideMark == held) volume.Now.Add(other);
+            return;
+        }
+        OverlapTests++;
+        var box = shape.WorldBoundingBox; // already checked against the volume's bounds
+        var centre = box.Center.ToV();
+        float outer = other.OuterRadius >= 0f ? other.OuterRadius : (box.Max - box.Min).ToV().Length() * 0.5f;
+        int quick = volume.Classify(centre, other.InnerRadius, outer);
+        if (quick == 0) return;
+        if (quick < 0)
+        {
+            var body = shape.RigidBody;
+            var position = body.Position;
+            var orientation = body.Orientation;
+            if (!NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position)) return;
+        }
+        volume.Now.Add(other);
+    }
+
     /// <summary>
     /// What a trigger found goes in collider registration order, so its enters do not follow the broad-phase tree's
     /// shape (which depends on Jitter2's ids and history) and seeded games repeat. Mostly in order already: insertion sort.
@@ -109,14 +200,24 @@ public sealed partial class PhysicsWorld
     private void UpdateVolume(Collider trigger)
     {
         var t = trigger.Transform;
+        var volume = trigger.Volume!;
         if (t.Version != trigger.SeenVersion)
         {
             trigger.SeenVersion = t.Version;
             if (t.LossyScale != trigger.SeenScale) Rebuild(trigger);
             else trigger.Attached = FindBody(trigger, requireBody: true); // it may have been re-parented onto another body
+            var position = t.TransformPoint(trigger.LocalCenter).ToJ();
+            var rotation = t.Rotation.ToJ();
+            if (trigger.MovedAt < _pass && Equal(position, volume.Position) && Equal(rotation, volume.Orientation)) return;
+            trigger.MovedAt = _pass;
         }
-        trigger.Volume!.Place(t.TransformPoint(trigger.LocalCenter), t.Rotation);
+        else if (trigger.MovedAt < _pass) return; // same transform, same shape: the volume stands where the last pass put it
+        volume.Place(t.TransformPoint(trigger.LocalCenter), t.Rotation);
     }
+
+    private static bool Equal(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Equal(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Exit for what left, enter for what is new; colliders that left the world meanwhile are dropped without an exit.</summary>
     private void Compare(Collider trigger)

@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.World = null;
             c.Shape = null;
             c.StaticBody = null;
+            c.ListedLayer = -1;
             c.Volume?.Forget();
         }
         foreach (var rb in _bodies)
