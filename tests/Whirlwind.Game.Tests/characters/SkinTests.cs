@@ -97,7 +97,7 @@ public class SkinTests
     }
 
     [Fact]
-    public void The_shipped_player_wears_a_drawn_colour_on_body_head_and_tornados_and_at_most_one_hat()
+    public void The_shipped_player_wears_the_first_colour_the_one_no_bot_draws_on_body_head_and_tornados()
     {
         using var log = new LogCapture();
         using var scene = new Scene();
@@ -114,14 +114,13 @@ public class SkinTests
             var body = ShootingFixture.Get<MeshRenderer>(skin, "characterBodyRenderer");
             var head = ShootingFixture.Get<MeshRenderer>(skin, "characterHeadRenderer");
             var color = body.Material.GetColor(SkinComponent.ColorProperty);
-            Assert.NotEqual(skin.SkinsColors[0], color);
-            Assert.Contains(color, skin.SkinsColors);
+            Assert.Equal(skin.SkinsColors[0], color);
             Assert.Equal(color, head.Material.GetColor(SkinComponent.ColorProperty));
             Assert.Equal(color, ShootingFixture.Get<Color>(p.GetComponentInChildren<Shooter>()!, "tornadoColor"));
             Assert.InRange(head.Transform.ChildCount, 0, 1);
             hatsSeen += head.Transform.ChildCount;
         }
-        Assert.InRange(hatsSeen, 1, players.Count - 1);   // the list holds "no hat" and hats
+        Assert.Equal(0, hatsSeen);   // the selected hat is "no hat"
     }
 
     [Fact]
