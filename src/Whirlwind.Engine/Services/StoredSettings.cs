@@ -72,6 +72,16 @@ public static class StoredSettings
         }
     }
 
+    /// <summary>A copy of every integer stored now (a replay records the settings its game starts with).</summary>
+    public static Dictionary<string, int> SnapshotInts()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return new Dictionary<string, int>(Ints, StringComparer.Ordinal);
+        }
+    }
+
     /// <summary>True when anything is stored under <paramref name="key"/> (even a value that is not an integer).</summary>
     public static bool HasKey(string key)
     {
