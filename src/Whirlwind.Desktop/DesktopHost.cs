@@ -23,12 +23,15 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudioOutput? _audio;
     private readonly VersionBadge _version = new(GameVersion.Text);
     private bool _windowOpen;
+    private readonly WindowShell _shell;
     private LiveContent? _liveContent;
 
     public DesktopHost(DesktopOptions options, DateTime runStarted)
     {
         _options = options;
         _screenshots = new ScreenshotWriter(runStarted);
+        _shell = new WindowShell(options);
+        Application.DeveloperMode = options.Debug;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -38,8 +41,8 @@ internal sealed class DesktopHost : IDisposable
     public bool Open(string title)
     {
         Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, title);
+        _shell.ConfigureBeforeOpen();
+        Raylib.InitWindow(_shell.OpeningWidth, _shell.OpeningHeight, title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Whirlwind: the window could not be opened.");
@@ -48,13 +51,7 @@ internal sealed class DesktopHost : IDisposable
         _windowOpen = true;
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 200);
-        int fps = _options.TargetFps;
-        if (fps == 0)
-        {
-            int monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            fps = monitorRate > 0 ? monitorRate : 60;
-        }
-        Raylib.SetTargetFPS(fps);
+        int fps = _shell.AfterOpen();
         _scene3D = new SceneRenderer();
         _ui = new UIRenderer();
         // Sound never stops the game: without a device the output stays silent.
@@ -69,7 +66,7 @@ internal sealed class DesktopHost : IDisposable
     public void Run(Scene scene)
     {
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose())
+        while (!_shell.ShouldClose)
         {
             if (_options.QuitAfter > 0 && clock.Elapsed.TotalSeconds >= _options.QuitAfter) break;
             Frame(scene, Raylib.GetFrameTime());
@@ -79,7 +76,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>One frame: read input, tick, draw, then the screenshots.</summary>
     public void Frame(Scene scene, float dt)
     {
-        if (Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _shell.BeginFrame();
         _liveContent?.Update(scene);
         _input.Read();
         scene.Tick(dt, _input.Frame);
@@ -112,7 +109,11 @@ internal sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _ui?.Dispose();
         _scene3D?.Dispose();
-        if (_windowOpen) Raylib.CloseWindow();
+        if (_windowOpen)
+        {
+            _shell.Remember();
+            Raylib.CloseWindow();
+        }
         _windowOpen = false;
     }
 }

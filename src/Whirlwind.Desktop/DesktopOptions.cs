@@ -23,6 +23,12 @@ internal sealed class DesktopOptions
     /// <summary>Watches this content folder and reloads the stage when its files change (null: not watching).</summary>
     public string? WatchFolder;
     public bool ShowHelp;
+    /// <summary>Runs for a developer: the debug panel's toggle shows.</summary>
+    public bool Debug;
+    /// <summary>The window size came from <c>--size</c>: it wins over the stored size for this run and is not remembered.</summary>
+    public bool SizeGiven;
+    /// <summary>The frame cap came from <c>--fps</c>: it wins over the stored cap for this run.</summary>
+    public bool FpsGiven;
     /// <summary>Prints the version and exits.</summary>
     public bool ShowVersion;
     public string? Error;
@@ -45,6 +51,7 @@ internal sealed class DesktopOptions
                     var parts = v?.Split('x');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
                         Fail(o, "--size needs WIDTHxHEIGHT, for example 1280x720");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--quit-after":
@@ -56,6 +63,10 @@ internal sealed class DesktopOptions
                     break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
+                    o.FpsGiven = true;
+                    break;
+                case "--debug":
+                    o.Debug = true;
                     break;
                 case "--watch":
                     // The folder is optional: without one, the source content when run from the repository.
@@ -84,14 +95,23 @@ internal sealed class DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--quit-after SECONDS] [--bench-render N] [--watch [FOLDER]] [--version]
+        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--debug] [--quit-after SECONDS] [--bench-render N] [--watch [FOLDER]] [--version]
           --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
-          --size          window size in pixels
-          --fps           frame-rate cap (default: the monitor's rate)
+          --size          window size in pixels for this run (the options screen sets the one kept)
+          --fps           frame-rate cap for this run (0: the monitor's rate)
+          --debug         developer mode: shows the debug panel with its cheats
           --quit-after    close the window after this many seconds
           --bench-render  draw N lit objects uncapped and print frames per second
           --watch         load content from FOLDER (default: the source content when run from the repository)
                           and reload the stage when a stage, template or material file changes; F5 reloads
           --version       print the game's version and exit
+
+        Controls:
+          Steer           drag on the lower half of the screen, the arrow keys, or a gamepad's left stick
+          Launch          let go of the drag or the stick, or press A or the right trigger
+          Pause           Esc or the gamepad's Start (the game also pauses when the window loses focus)
+          Menus           arrows or d-pad to choose, Enter, Space or A to confirm, Esc or B to go back
+          Full screen     F11
+          Mute            M
         """;
 }

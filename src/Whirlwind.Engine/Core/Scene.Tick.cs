@@ -31,6 +31,12 @@ public sealed partial class Scene
     /// <summary>True while the physics tick and physics step run.</summary>
     public bool InFixedStep => _inFixedStep;
 
+    /// <summary>
+    /// While set, no game time passes: no starts, physics, ticks, routines or delayed destructions; only components marked
+    /// <see cref="IUpdateWhilePaused"/> get their frame tick (with no time passing), and the pointer pass still runs.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Runs one frame with no new input: keys, pointer and gamepad stay as they were, without presses or releases.</summary>
     public void Tick(float frameSeconds)
     {
@@ -47,6 +53,11 @@ public sealed partial class Scene
         _timings = default;
         _timings.Frames = 1;
         TakeInput(input);        Lap(ref _timings.Input, ref mark);    // 1. the frame's input, then the user interface's pointer events (on the last frame's clock)
+        if (Paused)
+        {
+            PausedFrame(start);
+            return;
+        }
         AdvanceClock(frameSeconds);
         RunPendingStarts();      Lap(ref _timings.Starts, ref mark);   // 2. Start of everything created since the last frame, and of what those create
         RunFixedSteps();         mark = Stopwatch.GetTimestamp();      // 3. FixedUpdate, physics step, trigger and collision callbacks, per step
@@ -55,6 +66,20 @@ public sealed partial class Scene
         RunTicks<LateUpdateCall>(_lateUpdaters);   Lap(ref _timings.LateUpdate, ref mark);  // 6.
         RunDestructions();       Lap(ref _timings.Destructions, ref mark);   // 7. deferred and delayed destructions, children first
         FrameEnded?.Invoke();    // 8. end-of-frame services (stored settings); then the host draws
+        FrameCount++;
+        Coroutines.PastRoutinePass = false;
+        _timings.Total = Stopwatch.GetTimestamp() - start;
+        _timingsSinceReset.Add(_timings);
+    }
+
+    // The clock stands still: menus that unpause tick, structural changes they make still land at the frame's end.
+    private void PausedFrame(long start)
+    {
+        DeltaTime = 0f;
+        long mark = Stopwatch.GetTimestamp();
+        RunTicks<PausedUpdateCall>(_updaters);     Lap(ref _timings.Update, ref mark);
+        RunDestructions();                          Lap(ref _timings.Destructions, ref mark);   // due now only: delayed ones wait for time to pass
+        FrameEnded?.Invoke();
         FrameCount++;
         Coroutines.PastRoutinePass = false;
         _timings.Total = Stopwatch.GetTimestamp() - start;
@@ -196,6 +221,15 @@ internal readonly struct UpdateCall : ITickCall
 {
     public string Name => "Update";
     public void Call(Component c) => c.Update();
+}
+
+internal readonly struct PausedUpdateCall : ITickCall
+{
+    public string Name => "Update";
+    public void Call(Component c)
+    {
+        if (c is IUpdateWhilePaused) c.Update();
+    }
 }
 
 internal readonly struct LateUpdateCall : ITickCall

@@ -21,4 +21,5 @@ internal sealed class UIPointerState
     public SceneObject? Hovered;
     public JoystickBase? KeyJoystick;
     public Vector2 KeyCentre;
+    public bool StickHeld;
 }

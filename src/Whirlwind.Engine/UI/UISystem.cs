@@ -5,7 +5,7 @@ namespace Whirlwind.Engine;
 /// <summary>
 /// The user-interface pass that <see cref="Scene.Tick(float, in InputFrame)"/> runs after taking the frame's input: lays out every active canvas, routes the primary
 /// pointer's down, drag, up and click to the topmost element under it (later siblings and children lie on top; events bubble
-/// up to the nearest handler), and lets the arrow keys deflect the active joystick. The same layout feeds the host's drawing.
+/// up to the nearest handler), and lets the arrow keys and a gamepad's left stick deflect the active joystick. The same layout feeds the host's drawing.
 /// Its state between frames is the scene's (<see cref="UIPointerState"/>).
 /// </summary>
 public static class UISystem
@@ -178,17 +178,27 @@ public static class UISystem
         s.PressObject = null;
     }
 
+    // The arrows push the joystick all the way; a gamepad's left stick as far as it is pushed, so the joystick's own dead
+    // zone and range apply to it as to the mouse. The stick takes the joystick past StickEngage and lets go (a release,
+    // which launches) back under StickRest, so a stick resting a little off centre neither steers nor launches.
+    private const float StickEngage = 0.2f, StickRest = 0.1f;
+
     private static void KeyboardJoystick(Scene scene, UIPointerState s, in InputFrame frame)
     {
         ref readonly var held = ref frame.KeysHeld;
         var dir = new Vector2(
             (held.Contains(Key.Right) ? 1 : 0) - (held.Contains(Key.Left) ? 1 : 0),
             (held.Contains(Key.Up) ? 1 : 0) - (held.Contains(Key.Down) ? 1 : 0));
+        if (dir != Vector2.Zero) dir = Vector2.Normalize(dir);
+        var pad = frame.Gamepad.Connected ? frame.Gamepad.LeftStick : Vector2.Zero;
+        float padLength = pad.Length();
+        s.StickHeld = padLength >= (s.StickHeld ? StickRest : StickEngage);
+        if (dir == Vector2.Zero && s.StickHeld) dir = padLength > 1f ? pad / padLength : pad;
         var e = s.KeyEvent;
         if (s.KeyJoystick is not null && !IsLive(s.KeyJoystick)) s.KeyJoystick = null;
         if (dir == Vector2.Zero)
         {
-            // Letting every arrow go is a release.
+            // Letting every arrow and the stick go is a release.
             if (s.KeyJoystick is null) return;
             var stick = s.KeyJoystick;
             s.KeyJoystick = null;
@@ -215,9 +225,8 @@ public static class UISystem
         var ringRect = s.KeyJoystick.Background.IsPresent() ? s.KeyJoystick.Background! : s.KeyJoystick.GetComponent<UIRect>();
         if (ringRect is null) return;
         var radiusPx = ringRect.GetScreenRect(frame.ScreenSize).Size * 0.5f;
-        var n = Vector2.Normalize(dir);
         // Window pixels grow downwards.
-        var target = s.KeyCentre + new Vector2(n.X * radiusPx.X, -n.Y * radiusPx.Y);
+        var target = s.KeyCentre + new Vector2(dir.X * radiusPx.X, -dir.Y * radiusPx.Y);
         e.delta = target - e.position;
         e.position = target;
         Dispatch(s.KeyJoystick, e, "OnDrag");

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Whirlwind.Engine;
+
+namespace Whirlwind.Desktop.Tests;
+
+/// <summary>Esc in the real window pauses the game instead of closing it; Quit game from the pause menu asks, then closes and saves.</summary>
+[Collection(DisplayCollection.Name)]
+public class PauseWindowTests
+{
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(30);
+    private static readonly Vector2 Window = new(1280, 720);
+    private readonly DisplayFixture _display;
+
+    public PauseWindowTests(DisplayFixture display) => _display = display;
+
+    private static Vector2 CentreInGameScene(string path)
+    {
+        Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
+        var game = Content.LoadTemplate("Scenes/Game");
+        var element = game.Transform.Find(path) ?? throw new InvalidOperationException($"no {path} in the game scene");
+        return element.SceneObject.GetComponent<UIRect>()!.GetScreenRect(Window).Center;
+    }
+
+    private static void Click(string display, string window, Vector2 at)
+    {
+        Tool.XDoTool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+        Thread.Sleep(100);
+        Tool.XDoTool(display, "mousedown", "1");
+        Thread.Sleep(80); // held over a few frames: a press and release inside one poll are lost
+        Tool.XDoTool(display, "mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    private static void Key(string display, string key)
+    {
+        Tool.XDoTool(display, "keydown", key);
+        Thread.Sleep(80);
+        Tool.XDoTool(display, "keyup", key);
+        Thread.Sleep(150);
+    }
+
+    private static (DesktopProcess App, string Window) StartPlaying(string display)
+    {
+        var app = new DesktopProcess(display, "--scene", "Scenes/Game", "--size", "1280x720", "--quit-after", "90");
+        app.WaitForLine(l => l.StartsWith("First frame drawn", StringComparison.Ordinal), Startup, "the first frame");
+        var window = Tool.XDoTool(display, "search", "--sync", "--pid", app.Id.ToString(), "--name", "^Whirlwind$").Split('\n')[0];
+        Thread.Sleep(500);
+        Click(display, window, CentreInGameScene("UI/StartScreen/StartButton"));
+        app.WaitForLine(l => l == "Analytics OnGameStarted 0", TimeSpan.FromSeconds(20), "the start of play");
+        return (app, window);
+    }
+
+    [SkippableFact]
+    public void Esc_in_the_window_pauses_the_game_and_the_window_stays_open()
+    {
+        var display = _display.Need();
+        var (app, _) = StartPlaying(display);
+        using (app)
+        {
+            Key(display, "Escape");
+            app.WaitForLine(l => l == "Paused.", TimeSpan.FromSeconds(10), "the pause after Esc");
+            Thread.Sleep(1000);
+            Assert.DoesNotContain(app.Lines, l => l.StartsWith("Window closed", StringComparison.Ordinal));
+            Assert.DoesNotContain(app.Lines, l => l == "Resumed.");
+
+            Key(display, "Escape");
+            app.WaitForLine(l => l == "Resumed.", TimeSpan.FromSeconds(10), "Esc again resuming play");
+            Assert.DoesNotContain(app.Lines, l => l.StartsWith("Window closed", StringComparison.Ordinal));
+            Assert.DoesNotContain(app.Errors, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        }
+    }
+
+    [SkippableFact]
+    public void Quit_game_from_the_pause_menu_asks_then_closes_and_keeps_the_options_changed_on_the_way()
+    {
+        var display = _display.Need();
+        var (app, window) = StartPlaying(display);
+        using (app)
+        {
+            Key(display, "Escape");
+            app.WaitForLine(l => l == "Paused.", TimeSpan.FromSeconds(10), "the pause after Esc");
+            Click(display, window, CentreInGameScene("UI/PauseMenu/Panel/OptionsButton"));
+            Click(display, window, CentreInGameScene("UI/Options/Panel/MasterVolume/Less"));
+            Click(display, window, CentreInGameScene("UI/Options/Panel/Back"));
+            Click(display, window, CentreInGameScene("UI/PauseMenu/Panel/QuitGame"));
+            Thread.Sleep(500);
+            Assert.DoesNotContain(app.Lines, l => l.StartsWith("Window closed", StringComparison.Ordinal));
+            Click(display, window, CentreInGameScene("UI/PauseMenu/QuitConfirm/Panel/Quit"));
+            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
+            Assert.Contains(app.Lines, l => l == "Quit from the pause menu.");
+            using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app.Folder, "data", "settings.json")));
+            Assert.Equal(70, settings.RootElement.GetProperty("AudioMasterVolume").GetInt32());
+        }
+    }
+}
