@@ -26,6 +26,9 @@ public sealed class HeadlessHost
     /// <summary>The input script, or null for no input.</summary>
     public InputScript? Script { get; set; }
 
+    /// <summary>Records every frame into a replay when set.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>The input handed to the scene on the next frame; change it in place between frames.</summary>
     public ref InputFrame InputState => ref _input;
 
@@ -38,7 +41,9 @@ public sealed class HeadlessHost
         if (_input.PointerHeld && !_pointerWasHeld) _input.PointerPressed = true;
         if (!_input.PointerHeld && _pointerWasHeld) _input.PointerReleased = true;
         _pointerWasHeld = _input.PointerHeld;
+        Recorder?.BeforeTick(FrameSeconds, _input);
         Scene.Tick(FrameSeconds, _input);
+        Recorder?.AfterTick(Scene);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

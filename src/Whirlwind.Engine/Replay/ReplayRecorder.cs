@@ -2,7 +2,7 @@ namespace Whirlwind.Engine;
 
 /// <summary>
 /// Writes a replay as the game goes: the host hands it each tick's frame time and input before the tick and the scene
-/// after it. Records go to a buffer that is written out as one block about once a second of game time (and every
+/// after it (it notes the round starts the game announces through <see cref="ReplayRequests"/>). Records go to a buffer that is written out as one block about once a second of game time (and every
 /// <see cref="FlushTicks"/> ticks while the game stands still), so a game that is killed keeps what it played.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
@@ -31,6 +31,8 @@ public sealed class ReplayRecorder : IDisposable
         Header = header;
         _worldHash = worldHash;
         _hashInterval = hashIntervalSeconds;
+        // A round start noted before this game began is not one of its own.
+        ReplayRequests.TakeRoundStarted();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         _file = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         Span<byte> preamble = stackalloc byte[ReplayFormat.PreambleBytes];
@@ -67,6 +69,7 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_closed) return;
         _ticksSinceFlush++;
+        if (ReplayRequests.TakeRoundStarted()) MarkRoundStart();
         if (scene.Elapsed >= _nextHash)
         {
             InputFrameCodec.WriteRepeats(_buffer, ref _repeats);
@@ -76,6 +79,14 @@ public sealed class ReplayRecorder : IDisposable
             Flush();
         }
         else if (_ticksSinceFlush >= FlushTicks) Flush();
+    }
+
+    // Writes a hash taken elsewhere after the last tick: a replay written anew from one read.
+    internal void AppendHash(ulong hash)
+    {
+        InputFrameCodec.WriteRepeats(_buffer, ref _repeats);
+        _buffer.Byte(ReplayFormat.HashTag);
+        _buffer.UInt64(hash);
     }
 
     /// <summary>Notes that a round began at the last tick recorded.</summary>

@@ -3,7 +3,7 @@ namespace Whirlwind.Engine;
 /// <summary>
 /// A replay being played: the recorded scene loaded afresh with the recorded seed, developer mode and a scratch copy of
 /// the recorded settings, ticked with the recorded frames and frame times, its world hashes checked against the stored
-/// ones. Analytics are discarded and the replayed game's quit and window requests are dropped. Disposing puts back the
+/// ones. Analytics are discarded and the replayed game's quit, window and replay requests are dropped. Disposing puts back the
 /// player's settings, analytics and mode.
 /// </summary>
 public sealed class ReplayRun : IDisposable
@@ -63,6 +63,8 @@ public sealed class ReplayRun : IDisposable
         Scene.Tick(Replay.FrameSeconds[Tick], Replay.Frames[Tick]);
         if (!quitBefore) Application.CancelQuit();
         WindowRequests.Take();
+        ReplayRequests.TakeRoundStarted();
+        ReplayRequests.TakeWatchRequest();
         var hashes = Replay.Hashes;
         while (_nextHash < hashes.Length && hashes[_nextHash].Tick <= Tick)
         {

@@ -64,6 +64,8 @@ public class GameManager : SceneSingleton<GameManager>
 
     private void ProcessGame()
     {
+        // Watching "the game just played" starts from the round's beginning, not the program's.
+        ReplayRequests.RoundStarted();
         Status = GameStatus.GamePlay;
         _gameState.SetAllActive(true);
     }
