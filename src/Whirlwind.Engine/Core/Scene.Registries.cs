@@ -7,6 +7,8 @@ public sealed partial class Scene
     internal readonly ComponentRegistry<ParticleSystem> ParticleSystems = new();
     // Built, enabled navigation surfaces in enabling order: the navigation queries' search order.
     internal readonly List<NavSurface> NavSurfaces = new();
+    // The per-frame budget of path searches that the scene's agents share.
+    internal readonly NavPathQueue PathQueue = new();
 
     /// <summary>The user interface's pointer state: the press in progress, its targets, the element under the pointer.</summary>
     internal UIPointerState UIState { get; } = new();

@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Whirlwind.Engine;
 
 /// <summary>
-/// Walks its object over the navigation mesh. <see cref="SetDestination"/> plans a path at once (A* over the grid,
-/// pulled tight by line of sight); the agent then follows it on the ground height of the grid, its speed rising by
+/// Walks its object over the navigation mesh. <see cref="SetDestination"/> plans a path (A* over the grid, pulled tight by
+/// line of sight) at once while the scene's budget of searches for the frame lasts, else in a later frame's agent ticks,
+/// first asked first served (<see cref="PathPending"/> meanwhile, walking on along the old path); the agent then follows it on the ground height of the grid, its speed rising by
 /// <see cref="Acceleration"/> up to <see cref="Speed"/> and falling again to stop within <see cref="StoppingDistance"/>
 /// of the end, while its facing turns toward its motion at <see cref="AngularSpeed"/> degrees per second.
 /// With a rigid body on the object the agent moves the body inside the physics step (MovePosition) on each physics
@@ -44,15 +45,19 @@ public sealed class NavAgent : Component
     private Vector3 _velocity;
     private Vector3 _heading;
     private float _speedNow;
+    private bool _waitingForPath;
 
     /// <summary>While set the agent brakes to a stand and keeps its path.</summary>
     public bool IsStopped { get => _isStopped; set => _isStopped = value; }
 
-    /// <summary>The end of the current path, or the last point asked for.</summary>
-    public Vector3 Destination => _hasPath && _path.CornerList.Count > 0 ? _path.CornerList[^1] : _destination;
+    /// <summary>The end of the current path, or the last point asked for (also while its path waits to be planned).</summary>
+    public Vector3 Destination => !_waitingForPath && _hasPath && _path.CornerList.Count > 0 ? _path.CornerList[^1] : _destination;
 
-    /// <summary>True while a path is being planned; paths are planned at once in <see cref="SetDestination"/>, so this is always false.</summary>
-    public bool PathPending => false;
+    /// <summary>True while the path asked for waits for the frame's budget of searches.</summary>
+    public bool PathPending => _waitingForPath;
+
+    /// <summary>Whether the agent is in its scene's queue of path searches with a request still wanted.</summary>
+    internal bool IsWaitingForPath => _waitingForPath && IsActiveAndEnabled;
 
     /// <summary>True while the agent has a path it has not finished.</summary>
     public bool HasPath => _hasPath;
@@ -95,8 +100,9 @@ public sealed class NavAgent : Component
     public IReadOnlyList<Vector3> PathCorners => _path.Corners;
 
     /// <summary>
-    /// Plans a path from where the agent stands to <paramref name="target"/>; a target off the mesh or out of reach gives a path
-    /// to the nearest reachable point. False when the agent is disabled or not on a navigation mesh.
+    /// Asks for a path from where the agent stands to <paramref name="target"/>: planned now, or queued for a later frame when the
+    /// frame's searches are spent. A target off the mesh or out of reach gives a path to the nearest reachable point. False when
+    /// the agent is disabled or not on a navigation mesh.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -106,6 +112,29 @@ public sealed class NavAgent : Component
             DropPath();
             return false;
         }
+        var scene = SceneObject.Scene!;
+        var queue = scene.PathQueue;
+        if (_waitingForPath) return true; // already in the queue: the newer point is planned when its turn comes
+        if (queue.TryPlanNow(scene.FrameCount)) return Plan(target);
+        if (!NavMesh.FindNearest(GroundPosition(), NavMesh.SnapDistance, out _, out _, out _))
+        {
+            DropPath();
+            return false;
+        }
+        _waitingForPath = true;
+        queue.Enqueue(this);
+        return true;
+    }
+
+    /// <summary>Plans the queued request now (its turn came).</summary>
+    internal void PlanWaitingPath()
+    {
+        _waitingForPath = false;
+        Plan(_destination);
+    }
+
+    private bool Plan(Vector3 target)
+    {
         var start = GroundPosition();
         if (!NavMesh.FindNearest(start, NavMesh.SnapDistance, out var surface, out _, out _)
             || !surface!.Grid!.CalculatePath(start, target, NavMesh.SnapDistance, _path))
@@ -146,13 +175,18 @@ public sealed class NavAgent : Component
     /// <inheritdoc/>
     protected internal override void Update()
     {
-        if (!_body.IsPresent()) Tick(SceneObject.Scene!.DeltaTime);
+        var scene = SceneObject.Scene!;
+        // The first agent ticked in a frame plans what waits, within the frame's budget.
+        if (scene.PathQueue.Waiting > 0) scene.PathQueue.Serve(scene.FrameCount);
+        if (!_body.IsPresent()) Tick(scene.DeltaTime);
     }
 
     /// <inheritdoc/>
     protected internal override void FixedUpdate()
     {
-        if (_body.IsPresent()) Tick(SceneObject.Scene!.DeltaTime);
+        var scene = SceneObject.Scene!;
+        if (scene.PathQueue.Waiting > 0) scene.PathQueue.Serve(scene.FrameCount);
+        if (_body.IsPresent()) Tick(scene.DeltaTime);
     }
 
     private void Tick(float dt)
@@ -274,6 +308,7 @@ public sealed class NavAgent : Component
 
     private void DropPath()
     {
+        _waitingForPath = false; // a queued request is withdrawn; the queue skips it
         _arrived = false;
         _hasPath = false;
         _path.Clear();

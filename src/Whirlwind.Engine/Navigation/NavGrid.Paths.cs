@@ -8,6 +8,12 @@ internal sealed partial class NavGrid
     private const float Sqrt2 = 1.41421356f;
     private const float TieBreak = 1.001f; // prefers nodes nearer the goal among equal costs, so open ground expands a thin band
 
+    /// <summary>
+    /// Cells one search may expand; past that it returns the path to the expanded cell nearest the goal, so one far query
+    /// around many obstacles costs a bounded time. Open ground needs about as many cells as the path is long.
+    /// </summary>
+    internal int MaxExpandedCells = 12000;
+
     private readonly float[] _g;
     private readonly float[] _f;
     private readonly int[] _parent;
@@ -53,12 +59,21 @@ internal sealed partial class NavGrid
             complete = false;
         }
         if (!FindCells(startCell, goalCell, _cells)) return false; // cannot happen within one region
+        if (_cells[^1] != goalCell)
+        {
+            // The search ran out of cells: the best partial path ends on the cell nearest the goal.
+            goalPoint = Center(_cells[^1]);
+            complete = false;
+        }
         Smooth(startPoint, goalPoint, _cells, path.CornerList);
         path.IsComplete = complete;
         return true;
     }
 
-    /// <summary>A* from cell to cell; the cells of the path, start first.</summary>
+    /// <summary>
+    /// A* from cell to cell; the cells of the path, start first. After <see cref="MaxExpandedCells"/> expansions, the path to the
+    /// expanded cell with the least estimate to the goal (the first found of equals).
+    /// </summary>
     private bool FindCells(int start, int goal, List<int> cells)
     {
         cells.Clear();
@@ -75,13 +90,25 @@ internal sealed partial class NavGrid
         _g[start] = 0f;
         _parent[start] = -1;
         Push(start, Heuristic(start, gx, gz));
+        int best = start, expanded = 0;
+        float bestH = float.PositiveInfinity;
         while (_heapCount > 0)
         {
             int cur = Pop();
             if (cur == goal)
             {
-                for (int c = goal; c >= 0; c = _parent[c]) cells.Add(c);
-                cells.Reverse();
+                Trace(goal, cells);
+                return true;
+            }
+            float h = Heuristic(cur, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cur;
+            }
+            if (++expanded >= MaxExpandedCells)
+            {
+                Trace(best, cells);
                 return true;
             }
             _closed[cur] = gen;
@@ -111,6 +138,12 @@ internal sealed partial class NavGrid
             }
         }
         return false;
+    }
+
+    private void Trace(int end, List<int> cells)
+    {
+        for (int c = end; c >= 0; c = _parent[c]) cells.Add(c);
+        cells.Reverse();
     }
 
     private float Heuristic(int cell, int gx, int gz)
