@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private UIRenderer? _ui;
     private RaylibAudioOutput? _audio;
     private readonly VersionBadge _version = new(GameVersion.Text);
+    private readonly TimingsOverlay? _timings;
     private bool _windowOpen;
     private readonly WindowShell _shell;
     private LiveContent? _liveContent;
@@ -30,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _options = options;
         _screenshots = new ScreenshotWriter(runStarted);
+        if (options.Debug) _timings = new TimingsOverlay();
         _shell = new WindowShell(options);
         Application.DeveloperMode = options.Debug;
     }
@@ -88,6 +90,8 @@ internal sealed class DesktopHost : IDisposable
         _ui!.Draw(scene, size);
         _version.Draw(scene, size, _ui.Fonts);
         _liveContent?.DrawError(size, _ui.Fonts);
+        _timings?.Sample(scene);
+        _timings?.Draw(_ui.Fonts);
         Raylib.EndDrawing();
         Frames++;
         if (Frames == 1) DebugLog.Info($"First frame drawn {StartupMilliseconds():F0} ms after start.");

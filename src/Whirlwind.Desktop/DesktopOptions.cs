@@ -99,7 +99,7 @@ internal sealed class DesktopOptions
           --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
           --size          window size in pixels for this run (the options screen sets the one kept)
           --fps           frame-rate cap for this run (0: the monitor's rate)
-          --debug         developer mode: shows the debug panel with its cheats
+          --debug         developer mode: shows the debug panel with its cheats and the frame's stage timings
           --quit-after    close the window after this many seconds
           --bench-render  draw N lit objects uncapped and print frames per second
           --watch         load content from FOLDER (default: the source content when run from the repository)
