@@ -78,7 +78,10 @@ public static class BotsBench
 
         int onStage = CountBots(roster);
         int replaced = 0;
-        TopUp(scene, botTemplate, stage, player, ref navEnd, host, roster);
+        var starting = new List<BotCharacter>();
+        TopUp(scene, botTemplate, stage, player, ref navEnd, roster, starting);
+        host.Step();
+        LetIn(starting);
 
         int frames = (int)Math.Round(Seconds / Frame);
         var times = new double[frames];
@@ -88,14 +91,15 @@ public static class BotsBench
         int tornadosMax = 0;
         for (int i = 0; i < frames; i++)
         {
-            // Replacements are made between frames and kept out of the figures: they are the bench's doing, not the game's.
-            replaced += TopUp(scene, botTemplate, stage, player, ref navEnd, host, roster);
+            // Replacements are made between frames, the bench's doing; they start inside the next measured frame, as a respawn would.
+            replaced += TopUp(scene, botTemplate, stage, player, ref navEnd, roster, starting);
             NavClock.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            LetIn(starting);
             bytes += allocated;
             frameBytes[i] = allocated;
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
@@ -150,13 +154,12 @@ public static class BotsBench
     }
 
     /// <summary>Adds bots at free walkable points away from the player until there are <see cref="Bots"/>; returns how many.</summary>
-    private static int TopUp(Scene scene, SceneObject botTemplate, Transform stage, Character player, ref NavClock navEnd, HeadlessHost host, GameState roster)
+    private static int TopUp(Scene scene, SceneObject botTemplate, Transform stage, Character player, ref NavClock navEnd, GameState roster, List<BotCharacter> made)
     {
-        int missing = Bots - CountBots(roster);
+        int missing = Bots - CountBots(roster) - made.Count;
         if (missing <= 0) return 0;
         var bounds = stage.GetComponentInChildren<NavSurface>()!;
         var centre = bounds.Transform.Position + bounds.center;
-        var made = new List<BotCharacter>();
         for (int k = 0; k < missing; k++)
         {
             Vector3 at = centre;
@@ -173,11 +176,17 @@ public static class BotsBench
         }
         // Their routines and agents must tick inside the navigation clocks: a new end clock goes after them.
         EngineObject.DestroyImmediate(navEnd.SceneObject);
-        host.Step(); // they start (and announce their respawn); the game activates only those present when play began
         navEnd = scene.CreateObject("NavClockEnd").AddComponent<NavClock>();
         navEnd.IsEnd = true;
-        foreach (var b in made) b.SetActive(true);
         return missing;
+    }
+
+    /// <summary>Bots made before a frame have started (and announced their respawn) in it; the game lets only those present when play began fight, so they are let in here.</summary>
+    private static void LetIn(List<BotCharacter> made)
+    {
+        foreach (var b in made)
+            if (b.IsPresent()) b.SetActive(true);
+        made.Clear();
     }
 
     private static SceneObject TopPanel()

@@ -14,7 +14,7 @@ namespace Whirlwind.Bench;
 /// <summary>
 /// Tornados at work: a headless stage of 500 items (shipped buildings with about 150 parts, the rest shipped obstacles),
 /// the player, and 10 live tornados that keep catching things. Tornados that run out are replaced and caught items are put back elsewhere, so the
-/// stage stays as full as it started. Prints the median cost of a frame, and the bytes allocated per frame, both
+/// stage stays as full as it started; firing the replacements is timed with the frame, as a launcher's shot would be. Prints the median cost of a frame, and the bytes allocated per frame, both
 /// over all frames and over the quiet frames in which nothing was caught, released, made or destroyed.
 /// </summary>
 public static class GameplayBench
@@ -46,23 +46,32 @@ public static class GameplayBench
         for (int i = parts; i < Items; i++) PlaceObstacle(obstacleTemplates[i % obstacleTemplates.Length], stage.Transform);
         var live = new List<Tornado>();
         var parameters = new ProgressTornado(Vector3.One, 1.4f, 0f, 7f);
+        int fired = 0;
 
         GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemEntersTornado, CountEvent);
         GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemExitTornado, CountEvent);
 
-        // Refills run outside the measured window: they stand for the launchers and the stage, not for the tornados.
-        void Refill()
+        // Firing is the launchers' part of a frame and is timed with it; restocking the items stands for the stage and is not.
+        void FireMissing()
         {
             for (int i = live.Count - 1; i >= 0; i--)
                 if (!live[i].IsPresent()) live.RemoveAt(i);
-            while (live.Count < Tornados) live.Add(Fire(tornadoTemplate, stage.Transform, player, parameters));
+            while (live.Count < Tornados)
+            {
+                live.Add(Fire(tornadoTemplate, stage.Transform, player, parameters));
+                fired++;
+            }
+        }
+        void Restock()
+        {
             for (int now = CountItems(scene); now < Items; now++)
                 PlaceObstacle(obstacleTemplates[SharedRandom.Range(0, obstacleTemplates.Length)], stage.Transform);
         }
 
         for (int i = 0; i < Warmup; i++)
         {
-            Refill();
+            Restock();
+            FireMissing();
             scene.Tick(Frame);
         }
 
@@ -73,17 +82,18 @@ public static class GameplayBench
         int caught = 0;
         for (int i = 0; i < Frames; i++)
         {
-            Refill();
-            int eventsBefore = _events, rootsBefore = scene.Roots.Count, liveBefore = live.Count;
+            Restock();
+            int eventsBefore = _events, rootsBefore = scene.Roots.Count, liveBefore = live.Count, firedBefore = fired;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            FireMissing();
             scene.Tick(Frame);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             int liveAfter = 0;
             foreach (var t in live) if (t.IsPresent()) liveAfter++;
             // Quiet: no capture, no release, no effect made or gone, no tornado gone.
-            quiet[i] = _events == eventsBefore && scene.Roots.Count == rootsBefore && liveAfter == liveBefore;
+            quiet[i] = _events == eventsBefore && scene.Roots.Count == rootsBefore && liveAfter == liveBefore && fired == firedBefore;
             caught += _events - eventsBefore;
         }
 
