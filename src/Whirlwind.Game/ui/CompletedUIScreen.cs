@@ -1,4 +1,5 @@
 using Infrastructure.System;
+using Whirlwind.Engine;
 
 namespace Components.UI.View.Screen;
 
@@ -15,6 +16,9 @@ public class CompletedUIScreen : UIScreen
         base.Awake();
         type = ScreenType.Completed;
     }
+
+    /// <summary>Watch-replay button: asks the window host to show the game just played; the screen stays as it is.</summary>
+    public void OnClickWatchReplay() => ReplayRequests.WatchLastGame();
 
     /// <summary>Continue button: the start screen first, then the announcement.</summary>
     public void OnClickContinue()

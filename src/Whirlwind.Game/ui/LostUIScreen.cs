@@ -1,4 +1,5 @@
 using Infrastructure.System;
+using Whirlwind.Engine;
 
 namespace Components.UI.View.Screen;
 
@@ -15,6 +16,9 @@ public class LostUIScreen : UIScreen
         base.Awake();
         type = ScreenType.Lost;
     }
+
+    /// <summary>Watch-replay button: asks the window host to show the game just played; the screen stays as it is.</summary>
+    public void OnClickWatchReplay() => ReplayRequests.WatchLastGame();
 
     /// <summary>Try-again button: the start screen first, then the announcement.</summary>
     public void OnClickTryAgain()
