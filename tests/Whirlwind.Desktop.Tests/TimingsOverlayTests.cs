@@ -22,7 +22,7 @@ public class TimingsOverlayTests
         Assert.Equal(FrameTimings.StageCount + 1, overlay.Lines.Count);
         Assert.Matches(@"^tick \d+\.\d{3} ms, 2\.0 steps$", overlay.Lines[0]);
         for (int i = 0; i < FrameTimings.StageCount; i++)
-            Assert.Matches($@"^{FrameTimings.StageName(i)} +\d+\.\d{{3}}$", overlay.Lines[i + 1]);
+            Assert.Matches($@"^{FrameTimings.StageName(i)} \d+\.\d{{3}}$", overlay.Lines[i + 1]);
     }
 
     [Fact]

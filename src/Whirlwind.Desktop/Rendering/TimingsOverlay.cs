@@ -9,14 +9,20 @@ namespace Whirlwind.Desktop.Rendering;
 
 /// <summary>
 /// The developer's timings overlay (<c>--debug</c>): the scene's per-stage tick times averaged over about half a second, drawn
-/// small in the top-left corner. The text is rebuilt only when the average is, so drawing it allocates nothing per frame.
+/// small in the top-left corner. The text is rebuilt and measured only when the average is, so drawing allocates nothing per frame.
 /// </summary>
 internal sealed class TimingsOverlay
 {
     private const float TextSize = 14f;
+    private const float Pad = 6f;
+    private const float LineHeight = TextSize + 2f;
+    private const float ValueRight = 170f;   // right edge of the figures column, from the panel's left
 
-    private readonly string[] _lines = new string[FrameTimings.StageCount + 1];
+    private readonly string[] _values = new string[FrameTimings.StageCount];
+    private readonly float[] _valueWidths = new float[FrameTimings.StageCount];
     private readonly long _refreshTicks;
+    private string _header = "";
+    private bool _measured;
     private FrameTimings _sum;
     private long _windowStart = Stopwatch.GetTimestamp();
 
@@ -24,13 +30,21 @@ internal sealed class TimingsOverlay
     public TimingsOverlay(double refreshSeconds = 0.5)
     {
         _refreshTicks = (long)(refreshSeconds * Stopwatch.Frequency);
-        for (int i = 0; i < _lines.Length; i++) _lines[i] = "";
+        Array.Fill(_values, "");
     }
 
-    /// <summary>The lines drawn: the whole tick first, then each stage (for tests).</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>The text drawn, one line each: the whole tick first, then each stage with its figure (for tests).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var lines = new List<string> { _header };
+            for (int i = 0; i < _values.Length; i++) lines.Add(_values[i].Length == 0 ? "" : $"{FrameTimings.StageName(i)} {_values[i]}");
+            return lines;
+        }
+    }
 
-    /// <summary>Adds the scene's last frame to the average; rebuilds the text every half second.</summary>
+    /// <summary>Adds the scene's last frame to the average; rebuilds the text when the averaging window is over.</summary>
     public void Sample(Scene scene)
     {
         _sum.Add(scene.LastFrameTimings);
@@ -38,18 +52,30 @@ internal sealed class TimingsOverlay
         if (now - _windowStart < _refreshTicks) return;
         _windowStart = now;
         var inv = CultureInfo.InvariantCulture;
-        _lines[0] = string.Create(inv, $"tick {_sum.PerFrameMilliseconds(_sum.Total):F3} ms, {(double)_sum.FixedSteps / Math.Max(1, _sum.Frames):F1} steps");
+        _header = string.Create(inv, $"tick {_sum.PerFrameMilliseconds(_sum.Total):F3} ms, {(double)_sum.FixedSteps / Math.Max(1, _sum.Frames):F1} steps");
         for (int i = 0; i < FrameTimings.StageCount; i++)
-            _lines[i + 1] = string.Create(inv, $"{FrameTimings.StageName(i),-13}{_sum.PerFrameMilliseconds(_sum.Stage(i)),8:F3}");
+            _values[i] = _sum.PerFrameMilliseconds(_sum.Stage(i)).ToString("F3", inv);
         _sum = default;
+        _measured = false;
     }
 
-    /// <summary>Draws the last averaged figures.</summary>
+    /// <summary>Draws the last averaged figures: stage names on the left, figures right-aligned.</summary>
     public void Draw(FontSet fonts)
     {
-        const float pad = 6f, lineHeight = TextSize + 2f;
-        Raylib.DrawRectangle(4, 4, 190, (int)(pad * 2 + lineHeight * _lines.Length), new RL.Color(0, 0, 0, 150));
-        for (int i = 0; i < _lines.Length; i++)
-            fonts.Draw(fonts.Regular, _lines[i], new Vector2(4 + pad, 4 + pad + i * lineHeight), TextSize, new RL.Color(230, 230, 230, 255));
+        if (!_measured)
+        {
+            for (int i = 0; i < _values.Length; i++) _valueWidths[i] = fonts.Measure(fonts.Regular, _values[i], TextSize).X;
+            _measured = true;
+        }
+        var text = new RL.Color(230, 230, 230, 255);
+        float left = 4f + Pad, top = 4f + Pad;
+        Raylib.DrawRectangle(4, 4, (int)(ValueRight + Pad * 2), (int)(Pad * 2 + LineHeight * (_values.Length + 1)), new RL.Color(0, 0, 0, 150));
+        fonts.Draw(fonts.Regular, _header, new Vector2(left, top), TextSize, text);
+        for (int i = 0; i < _values.Length; i++)
+        {
+            float y = top + (i + 1) * LineHeight;
+            fonts.Draw(fonts.Regular, FrameTimings.StageName(i), new Vector2(left, y), TextSize, text);
+            fonts.Draw(fonts.Regular, _values[i], new Vector2(left + ValueRight - _valueWidths[i], y), TextSize, text);
+        }
     }
 }
