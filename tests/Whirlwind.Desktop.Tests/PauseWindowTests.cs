@@ -3,7 +3,10 @@ using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 
-/// <summary>Esc in the real window pauses the game instead of closing it; Quit game from the pause menu asks, then closes and saves.</summary>
+/// <summary>
+/// Esc in the real window pauses the game instead of closing it; Quit game from the pause menu asks, then closes and saves;
+/// the window's close button still quits at once and keeps F11's choice and the window's size.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public class PauseWindowTests
 {
@@ -39,9 +42,9 @@ public class PauseWindowTests
         Thread.Sleep(150);
     }
 
-    private static (DesktopProcess App, string Window) StartPlaying(string display)
+    private static (DesktopProcess App, string Window) StartPlaying(string display, params string[] extra)
     {
-        var app = new DesktopProcess(display, "--scene", "Scenes/Game", "--size", "1280x720", "--quit-after", "90");
+        var app = new DesktopProcess(display, ["--scene", "Scenes/Game", "--quit-after", "90", .. (extra.Length > 0 ? extra : ["--size", "1280x720"])]);
         app.WaitForLine(l => l.StartsWith("First frame drawn", StringComparison.Ordinal), Startup, "the first frame");
         var window = Tool.XDoTool(display, "search", "--sync", "--pid", app.Id.ToString(), "--name", "^Whirlwind$").Split('\n')[0];
         Thread.Sleep(500);
@@ -90,6 +93,34 @@ public class PauseWindowTests
             Assert.Contains(app.Lines, l => l == "Quit from the pause menu.");
             using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app.Folder, "data", "settings.json")));
             Assert.Equal(70, settings.RootElement.GetProperty("AudioMasterVolume").GetInt32());
+        }
+    }
+
+    [SkippableFact]
+    public void The_close_button_quits_a_running_game_at_once_and_F11_and_the_window_size_are_kept()
+    {
+        var display = _display.Need();
+        // No --size: the window opens at the stored size (none yet: the default) and its size is kept on the way out.
+        var (app, window) = StartPlaying(display, "--fps", "60");
+        using (app)
+        {
+            // Each switch resizes the window; the next key waits until it has settled.
+            Key(display, "F11");
+            app.WaitForLine(l => l.StartsWith("Window: borderless full screen", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "F11 going full screen");
+            Thread.Sleep(700);
+            Key(display, "F11");
+            app.WaitForLine(l => l.StartsWith("Window: 1280x720 window", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "F11 back to the window");
+            Thread.Sleep(700);
+            Key(display, "F11");
+            Thread.Sleep(700);
+
+            WindowCloseRequest.Send(display, window);
+            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
+            Assert.Contains(app.Lines, l => l.StartsWith("Window closed", StringComparison.Ordinal));
+            using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app.Folder, "data", "settings.json")));
+            Assert.Equal(1, settings.RootElement.GetProperty("VideoWindowMode").GetInt32());
+            Assert.Equal(1280, settings.RootElement.GetProperty("VideoWindowWidth").GetInt32());
+            Assert.Equal(720, settings.RootElement.GetProperty("VideoWindowHeight").GetInt32());
         }
     }
 }
