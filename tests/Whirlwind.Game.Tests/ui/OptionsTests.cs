@@ -148,6 +148,28 @@ public sealed class OptionsTests
         Assert.Equal(720, StoredSettings.GetInt(VideoOptions.WindowHeightKey, -1));
     }
 
+    [Fact]
+    public void The_start_screen_and_the_options_are_played_with_the_keys()
+    {
+        using var game = new GameSession();
+        game.Host.Step(3);
+        var screen = game.One<OptionsScreen>();
+
+        PauseTests.Press(game, Key.Right);     // from PLAY along the row to OPTIONS
+        PauseTests.Press(game, Key.Enter);
+        Assert.True(screen.IsOpen);
+        for (int i = 0; i < 3; i++) PauseTests.Press(game, Key.Down);
+        Assert.Equal(OptionKind.WindowMode, Assert.IsType<OptionRow>(screen.GetComponent<MenuFocus>()!.Focused).option);
+        PauseTests.Press(game, Key.Right);
+        Assert.Equal(1, StoredSettings.GetInt(VideoOptions.WindowModeKey, -1));
+        PauseTests.Press(game, Key.Up);
+        PauseTests.Press(game, Key.Left);
+        Assert.Equal(50, StoredSettings.GetInt(Audio.AudioSettings.MusicVolumeKey, -1));
+        PauseTests.Press(game, Key.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.Equal(new[] { ScreenType.StartMenu }, game.ShownScreens());
+    }
+
     private static void Row(GameSession game, OptionKind kind, out OptionRow row)
         => row = game.Scene.FindAll<OptionRow>(includeInactive: true).Single(r => r.option == kind);
 
