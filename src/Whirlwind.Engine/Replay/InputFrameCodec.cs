@@ -13,6 +13,7 @@ internal sealed class InputFrameCodec
     private InputFrame _last = new();
     private float _lastSeconds;
     private int _lastUnits;
+    private bool _anyWritten;
 
     /// <summary>The frame of the last tick written or read.</summary>
     public ref readonly InputFrame Last => ref _last;
@@ -35,6 +36,9 @@ internal sealed class InputFrameCodec
     public void Write(ReplayBuffer output, float seconds, in InputFrame frame, ref int repeats)
     {
         int mask = ChangedFields(seconds, frame, out int units);
+        // A run needs a tick before it: the first tick is written even when it is the blank one both sides start from.
+        if (!_anyWritten) mask |= ReplayFormat.PointerButtons;
+        _anyWritten = true;
         if (mask == 0)
         {
             repeats++;

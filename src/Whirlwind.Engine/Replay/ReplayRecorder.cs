@@ -44,6 +44,10 @@ public sealed class ReplayRecorder : IDisposable
         Flush();
     }
 
+    /// <summary>A measured frame time rounded to the tenth of a millisecond, which a replay stores in a byte or two where a raw float takes four.</summary>
+    public static float RoundFrameSeconds(float seconds) =>
+        MathF.Round(Math.Clamp(seconds, 0f, 1000f) * ReplayFormat.TimeUnitsPerSecond) / ReplayFormat.TimeUnitsPerSecond;
+
     /// <summary>The file being written.</summary>
     public string FilePath { get; }
 

@@ -87,6 +87,18 @@ public sealed class ReplayRun : IDisposable
     /// <summary>Plays every tick left.</summary>
     public void RunToEnd() => RunTo(int.MaxValue);
 
+    /// <summary>
+    /// Ends the replay but keeps its scene running as the player's own game from where it stands: the player's settings,
+    /// analytics and mode come back and the scene is the caller's to tick and dispose.
+    /// </summary>
+    public Scene HandOver()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(ReplayRun));
+        _disposed = true;
+        Restore();
+        return Scene;
+    }
+
     /// <summary>Disposes the scene and puts back the player's settings, analytics and mode.</summary>
     public void Dispose()
     {

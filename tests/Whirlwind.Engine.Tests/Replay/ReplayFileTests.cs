@@ -103,6 +103,16 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void A_game_whose_first_ticks_are_blank_and_take_no_time_reads_back()
+    {
+        var ticks = Enumerable.Repeat((Seconds: 0f, Frame: new InputFrame()), 3).Concat(ScriptedTicks()).ToList();
+        var replay = ReplayReader.Read(Record(ticks));
+        Assert.Equal(ticks.Count, replay.TickCount);
+        Assert.Equal(0f, replay.FrameSeconds[2]);
+        AssertSameFrame(ticks[^1].Frame, replay.Frames[^1], ticks.Count - 1);
+    }
+
+    [Fact]
     public void A_game_cut_short_reads_up_to_its_last_write()
     {
         var ticks = ScriptedTicks();
