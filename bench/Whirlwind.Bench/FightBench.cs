@@ -11,12 +11,14 @@ public static class FightBench
 {
     public static int Run(string[] args)
     {
-        var options = new BenchArgs("fight", args, "--bots", "--items", "--seconds", "--runs", "--seed");
+        var options = new BenchArgs("fight", args, "--bots", "--items", "--seconds", "--runs", "--seed", "--still");
         int bots = options.Int("--bots", 20, 1);
         int items = options.Int("--items", 500, 0);
         double seconds = options.Number("--seconds", 60, 1);
         int runs = options.Int("--runs", 3, 1);
         int seed = options.Int("--seed", 1);
+        // --still 1: the same stage measured on the start screen, before anybody moves.
+        bool still = options.Int("--still", 0, 0) != 0;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight: {bots} bots, {items} items kept, {seconds} s measured after a warm-up, frame {GameRun.Frame * 1000:F0} ms, seed {seed}, {runs} runs"));
         // A short fight first, not counted: the runtime compiles the hot code to its final form before the measured runs.
@@ -26,13 +28,13 @@ public static class FightBench
         var figures = new List<FightFigures>();
         for (int r = 0; r < runs; r++)
         {
-            var f = FightRun.Play(bots, items, seconds, seed);
+            var f = FightRun.Play(bots, items, seconds, seed, still);
             figures.Add(f);
             hashes.Add(f.Hash);
             FightReport.Row(f);
             FightReport.Shares(f);
         }
-        foreach (var f in figures) FightReport.KeyValues("fight", f);
+        foreach (var f in figures) FightReport.KeyValues(still ? "still" : "fight", f);
         Console.WriteLine(hashes.Count == 1 ? "seeded runs repeat: every run played the same game" : $"seeded runs DIFFER: {hashes.Count} different games from one seed");
         return hashes.Count == 1 ? 0 : 1;
     }

@@ -31,7 +31,7 @@ internal static class FightReport
         double ticks = FrameTimings.Milliseconds(s.FixedTicks + s.Update + s.Routines + s.LateUpdate) - navigation;
         double other = total - jitter - physics - triggers - events - navigation - ticks;
         Console.WriteLine(Invariant($"    shares of frame time: Jitter2 step {Share(jitter, total)}, our physics around it (structure, sync, write-back) {Share(physics, total)}, trigger pass {Share(triggers, total)}, trigger and collision callbacks {Share(events, total)}, navigation {Share(navigation, total)}, game ticks and routines {Share(ticks, total)}, the rest (starts, destructions, input, UI) {Share(other, total)}"));
-        Console.WriteLine(Invariant($"    per frame: Jitter2 step {jitter / f.Frames:F3} ms, our whole physics step {(jitter + physics + triggers + events) / f.Frames:F3} ms, trigger pass {triggers / f.Frames:F3} ms, navigation {navigation / f.Frames:F3} ms"));
+        Console.WriteLine(Invariant($"    per frame: Jitter2 step {jitter / f.Frames:F3} ms, our whole physics step {(jitter + physics + triggers + events) / f.Frames:F3} ms, trigger pass {triggers / f.Frames:F3} ms ({f.Triggers} triggers at the end, {(double)f.OverlapTests / f.Frames:F0} pairs tested), navigation {navigation / f.Frames:F3} ms"));
     }
 
     public static void KeyValues(string bench, FightFigures f)

@@ -9,7 +9,7 @@ namespace Whirlwind.Bench;
 /// <summary>What one fight measured: per-frame times and bytes, the stage shares, Jitter2's own step and the position hash.</summary>
 internal sealed record FightFigures(
     int Bots, int Items, int Frames, double[] Millis, double[] Bytes, FrameTimings Stages, long JitterTicks, long NavigationTicks,
-    ulong Hash, double TornadosMean, int TornadosMax, int BotsReplaced, int ItemsReplaced, int Errors);
+    ulong Hash, double TornadosMean, int TornadosMax, int BotsReplaced, int ItemsReplaced, int Errors, long OverlapTests, int Triggers);
 
 /// <summary>
 /// One fight of the real game scene on a generated stage: the game's managers load the stage, the start screen's button
@@ -23,7 +23,11 @@ internal static class FightRun
     private const float Frame = GameRun.Frame;
     private const double WarmupSeconds = 10, StartLimitSeconds = 30;
 
-    public static FightFigures Play(int bots, int items, double seconds, int seed)
+    /// <summary>
+    /// One fight of <paramref name="seconds"/> measured; with <paramref name="still"/> the same stage is measured before play
+    /// starts instead (the start screen shown, nobody moving), which is what the physics costs when nothing moves.
+    /// </summary>
+    public static FightFigures Play(int bots, int items, double seconds, int seed, bool still = false)
     {
         using var scratch = new ScratchFolder("fight");
         scratch.UseFresh("game", new Dictionary<string, int> { ["CurrentLevel"] = 0, ["isTutorialCompleted"] = 1 });
@@ -36,7 +40,7 @@ internal static class FightRun
             Content.Root = stage.ContentRoot;
             var template = Content.LoadTemplate(FightStage.TemplatePath).GetComponent<BaseStage>()!;
             SerializableFields.Named(typeof(StageManager), "_stages")!.SetValue(run.Stages, new[] { template });
-            return Fight(run, stage, bots, items, seconds);
+            return Fight(run, stage, bots, items, seconds, still);
         }
         finally
         {
@@ -46,10 +50,10 @@ internal static class FightRun
         }
     }
 
-    private static FightFigures Fight(GameRun run, FightStage stage, int bots, int items, double seconds)
+    private static FightFigures Fight(GameRun run, FightStage stage, int bots, int items, double seconds, bool still)
     {
         run.Step(); // the stage loads, its surface bakes, everybody respawns
-        while (run.Game.Status != GameStatus.GamePlay)
+        while (!still && run.Game.Status != GameStatus.GamePlay)
         {
             if (run.Time > StartLimitSeconds) throw new InvalidOperationException($"fight: play did not start within {StartLimitSeconds} s (status {run.Game.Status}).");
             if (run.ButtonToGoOn() is { } button) run.Tap(button.Button);
@@ -57,7 +61,7 @@ internal static class FightRun
         }
         var player = run.Player!;
         // The player shoots like any character but is no catchable item, so the fight never ends.
-        EngineObject.DestroyImmediate(player.GetComponent<Item>());
+        if (!still) EngineObject.DestroyImmediate(player.GetComponent<Item>());
 
         var scene = run.Scene;
         var stageRoot = run.Stages.GetStageTransform();
@@ -70,7 +74,7 @@ internal static class FightRun
         int warmup = (int)Math.Round(WarmupSeconds / Frame);
         for (int i = 0; i < warmup; i++)
         {
-            keeper.TopUp();
+            if (!still) keeper.TopUp();
             run.Host.Step();
             keeper.AfterFrame();
         }
@@ -85,10 +89,11 @@ internal static class FightRun
         scene.ResetTimings();
         jitter.Ticks = 0;
         long navigationBefore = NavigationTicks(scene);
+        long testsBefore = scene.Physics.OverlapTests;
         int errorsBefore = run.Problems.Errors + run.Problems.Exceptions;
         for (int i = 0; i < frames; i++)
         {
-            keeper.TopUp();
+            if (!still) keeper.TopUp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             run.Host.Step();
@@ -100,12 +105,12 @@ internal static class FightRun
             int tornados = scene.FindAll<Tornado>().Count;
             tornadoSum += tornados;
             tornadoMax = Math.Max(tornadoMax, tornados);
-            if (run.Game.Status != GameStatus.GamePlay)
+            if (!still && run.Game.Status != GameStatus.GamePlay)
                 throw new InvalidOperationException($"fight: the round ended early ({run.Game.Status}) at {scene.Elapsed:F1} s.");
         }
         return new FightFigures(bots, items, frames, millis, bytes, scene.TimingsSinceReset, jitter.Ticks, NavigationTicks(scene) - navigationBefore,
             hash.Value, (double)tornadoSum / frames, tornadoMax, keeper.BotsReplaced, keeper.ItemsReplaced,
-            run.Problems.Errors + run.Problems.Exceptions - errorsBefore);
+            run.Problems.Errors + run.Problems.Exceptions - errorsBefore, scene.Physics.OverlapTests - testsBefore, scene.Physics.TriggerCount);
     }
 
     /// <summary>Stopwatch ticks the scene's navigation has spent (agents walking, path searches) since it began.</summary>

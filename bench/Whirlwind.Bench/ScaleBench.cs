@@ -36,7 +36,13 @@ public static class ScaleBench
                 repeat &= first == f.Hash;
             }
         }
+        // The largest stage before play starts: nothing moves, so the physics should cost little more than Jitter2's own step.
+        Console.WriteLine("still stage (the start screen over the largest stage, nobody moving):");
+        var stillFigures = FightRun.Play(Sizes[^1].Bots, Sizes[^1].Items, Math.Min(seconds, 20), seed, still: true);
+        FightReport.Row(stillFigures);
+        FightReport.Shares(stillFigures);
         foreach (var f in all) FightReport.KeyValues("scale", f);
+        FightReport.KeyValues("still", stillFigures);
         Console.WriteLine(repeat ? "seeded runs repeat: each size played the same game every run" : "seeded runs DIFFER for at least one size");
         return repeat ? 0 : 1;
     }

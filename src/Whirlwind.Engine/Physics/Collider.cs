@@ -41,6 +41,7 @@ public abstract class Collider : Component
     // have not done either since the last pass keep its result without being tested again.
     internal int MovedAt;
     internal int InsideMark;
+    internal int MovedListedAt; // the pass whose list of moved colliders holds this one
     internal int ListedLayer = -1; // the layer list of solid colliders this one is in (-1: none), and where
     internal int ListedIndex;
 

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null) _byShapeId.Remove(c.Shape.ShapeId);
             Unlist(c);
+            Moved(c);
             c.Shape = null;
             c.Dirty = true;
         }

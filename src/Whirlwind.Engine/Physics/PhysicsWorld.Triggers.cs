@@ -19,7 +19,10 @@ public sealed partial class PhysicsWorld
     // Solid colliders by layer, so a trigger that meets only thinly peopled layers (a sensor) looks at those alone
     // instead of at everything the broad-phase tree holds around it.
     private readonly List<Collider>[] _solidsByLayer = NewLayerLists();
-    private const int SparseCandidates = 64;
+    private int _solidCount;
+    // Walking a list costs a box test per collider on it, the tree a few per hit of any layer: lists win while their
+    // colliders are few, or a small share of all.
+    private const int SparseCandidates = 64, SparseShare = 16;
 
     private static List<Collider>[] NewLayerLists()
     {
@@ -34,6 +37,7 @@ public sealed partial class PhysicsWorld
         c.ListedLayer = c.CachedLayer;
         c.ListedIndex = list.Count;
         list.Add(c);
+        _solidCount++;
     }
 
     private void Unlist(Collider c)
@@ -46,10 +50,35 @@ public sealed partial class PhysicsWorld
         moved.ListedIndex = c.ListedIndex;
         list.RemoveAt(last);
         c.ListedLayer = -1;
+        _solidCount--;
     }
 
     /// <summary>Notes that the collider moved or changed, so its pairs are tested again in the coming trigger pass.</summary>
-    private void Moved(Collider c) => c.MovedAt = _pass + 1;
+    private void Moved(Collider c)
+    {
+        c.MovedAt = _pass + 1;
+        if (c.MovedListedAt == _pass + 1) return;
+        c.MovedListedAt = _pass + 1;
+        _moved.Add(c);
+    }
+
+    // Colliders that moved or changed before the coming pass, and at the pass the solid ones among them by layer: a trigger
+    // that stayed put looks only at these (what else it held stays held).
+    private List<Collider> _moved = new(), _movedLater = new();
+    private readonly List<Collider>[] _movedByLayer = NewLayerLists();
+
+    private void SortMovedByLayer()
+    {
+        for (int layer = 0; layer < 32; layer++) _movedByLayer[layer].Clear();
+        _movedLater.Clear();
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            if (c.MovedListedAt > _pass) _movedLater.Add(c); // stamped for a later pass (cannot happen before the pass; kept for safety)
+            else if (c.MovedListedAt == _pass && c.ListedLayer >= 0 && ReferenceEquals(c.World, this)) _movedByLayer[c.ListedLayer].Add(c);
+        }
+        (_moved, _movedLater) = (_movedLater, _moved);
+    }
 
     /// <summary>
     /// Finds what each trigger overlaps now (world shapes through the broad-phase tree, other triggers pair by pair),
@@ -62,6 +91,7 @@ public sealed partial class PhysicsWorld
         // A changed layer matrix may change any pair: everything is tested again once.
         bool layersChanged = _layersVersionOfPass != Layers.Version;
         _layersVersionOfPass = Layers.Version;
+        SortMovedByLayer();
         for (int i = 0; i < _triggers.Count; i++) UpdateVolume(_triggers[i]);
 
         var tree = _world.DynamicTree;
@@ -74,15 +104,32 @@ public sealed partial class PhysicsWorld
             // A trigger that stayed put keeps what it held of the colliders that stayed put too; only moved pairs are tested.
             bool still = trigger.MovedAt < _pass && !layersChanged;
             int held = ++_stamp;
+            uint mask = Layers.Masks[trigger.CachedLayer];
             if (still)
             {
+                // What it held and did not move is still held; of the rest, only what moved can have come in.
                 var inside = volume.Inside;
                 var registrations = volume.InsideRegistrations;
                 for (int k = 0; k < inside.Count; k++)
-                    if (inside[k].Registration == registrations[k]) inside[k].InsideMark = held;
+                {
+                    var other = inside[k];
+                    if (other.Registration == registrations[k] && other.MovedAt < _pass && !other.BuiltAsTrigger) volume.Now.Add(other);
+                }
+                for (int layer = 0; layer < 32; layer++)
+                {
+                    if ((mask & (1u << layer)) == 0) continue;
+                    var moved = _movedByLayer[layer];
+                    for (int k = 0; k < moved.Count; k++)
+                    {
+                        var shape = moved[k].Shape!;
+                        if (JBoundingBox.Disjoint(shape.WorldBoundingBox, volume.Box)) continue;
+                        Consider(trigger, volume, shape, moved[k], still, held);
+                    }
+                }
+                continue;
             }
-            uint mask = Layers.Masks[trigger.CachedLayer];
-            if (CandidatesOn(mask) <= SparseCandidates)
+            int listed = CandidatesOn(mask);
+            if (listed <= SparseCandidates || listed * SparseShare <= _solidCount)
             {
                 for (int layer = 0; layer < 32; layer++)
                 {
@@ -109,8 +156,9 @@ public sealed partial class PhysicsWorld
             Array.Clear(_hits.Items, 0, _hits.Count);
         }
 
-        // Trigger against trigger: few of them, so every pair is tested (bounds first).
-        // The bounds sit side by side in one array, so the pair sweep reads no trigger until two bounds meet.
+        // Trigger against trigger: a sweep along x over the bounds, kept sorted from pass to pass (they move little between
+        // passes, so an insertion sort is nearly free); the bounds sit side by side in one array, so the sweep reads no
+        // trigger until two bounds meet. A pair is always tested with the earlier-registered trigger first.
         int count = _triggers.Count;
         if (_triggerBounds.Length < count) _triggerBounds = new JBoundingBox[Math.Max(count, 2 * _triggerBounds.Length)];
         var bounds = _triggerBounds;
@@ -120,12 +168,18 @@ public sealed partial class PhysicsWorld
             // An empty volume gets bounds that meet nothing.
             bounds[i] = v.HasVolume ? v.Box : new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
         }
-        for (int i = 0; i < count; i++)
+        var order = SweepOrder(bounds, count);
+        for (int s = 0; s < count; s++)
         {
-            if (float.IsPositiveInfinity(bounds[i].Min.X)) continue;
-            for (int j = i + 1; j < count; j++)
+            int first = order[s];
+            if (float.IsPositiveInfinity(bounds[first].Min.X)) break; // the empty ones sort last
+            float maxX = bounds[first].Max.X;
+            for (int t = s + 1; t < count; t++)
             {
-                if (JBoundingBox.Disjoint(in bounds[i], in bounds[j])) continue;
+                int second = order[t];
+                if (bounds[second].Min.X > maxX) break;
+                if (JBoundingBox.Disjoint(in bounds[first], in bounds[second])) continue;
+                int i = Math.Min(first, second), j = Math.Max(first, second);
                 var a = _triggers[i];
                 var va = a.Volume!;
                 var b = _triggers[j];
@@ -143,6 +197,35 @@ public sealed partial class PhysicsWorld
             SortBySequence(_triggers[i].Volume!.Now);
             Compare(_triggers[i]);
         }
+    }
+
+    private int[] _sweepOrder = new int[16];
+    private int _sweepCount = -1;
+
+    /// <summary>Trigger indices in order of their bounds' lowest x.</summary>
+    private int[] SweepOrder(JBoundingBox[] bounds, int count)
+    {
+        if (_sweepCount != count)
+        {
+            // Triggers came or went: start from the registration order (any order of 0..count-1 would do).
+            if (_sweepOrder.Length < count) _sweepOrder = new int[Math.Max(count, 2 * _sweepOrder.Length)];
+            for (int i = 0; i < count; i++) _sweepOrder[i] = i;
+            _sweepCount = count;
+        }
+        var order = _sweepOrder;
+        for (int i = 1; i < count; i++)
+        {
+            int item = order[i];
+            float x = bounds[item].Min.X;
+            int j = i - 1;
+            while (j >= 0 && bounds[order[j]].Min.X > x)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+        return order;
     }
 
     private int CandidatesOn(uint mask)
@@ -205,7 +288,13 @@ public sealed partial class PhysicsWorld
         {
             trigger.SeenVersion = t.Version;
             if (t.LossyScale != trigger.SeenScale) Rebuild(trigger);
-            else trigger.Attached = FindBody(trigger, requireBody: true); // it may have been re-parented onto another body
+            else
+            {
+                // It may have been re-parented onto another body: what counts as its own body changed.
+                var body = FindBody(trigger, requireBody: true);
+                if (!ReferenceEquals(body, trigger.Attached)) trigger.MovedAt = _pass;
+                trigger.Attached = body;
+            }
             var position = t.TransformPoint(trigger.LocalCenter).ToJ();
             var rotation = t.Rotation.ToJ();
             if (trigger.MovedAt < _pass && Equal(position, volume.Position) && Equal(rotation, volume.Orientation)) return;

@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Number of rigid bodies in the world.</summary>
     public int RigidbodyCount => _bodies.Count;
 
+    /// <summary>Number of trigger colliders in the world.</summary>
+    internal int TriggerCount => _triggers.Count;
+
     /// <summary>Number of colliders in the world, triggers included.</summary>
     public int ColliderCount => _colliders.Count;
 
