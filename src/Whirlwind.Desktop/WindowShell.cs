@@ -14,12 +14,16 @@ internal sealed class WindowShell
 {
     private readonly DesktopOptions _options;
     private WindowSettings _applied;
+    // The options as stored: a request from the options screen carries all of them, and only those the player changed
+    // are applied, so a run with --size keeps its size when, say, the vsync is switched.
+    private WindowSettings _stored;
     private int _windowedWidth, _windowedHeight;
 
     public WindowShell(DesktopOptions options)
     {
         _options = options;
         var stored = VideoOptions.Load();
+        _stored = stored;
         if (options.SizeGiven) stored = stored with { Width = options.Width, Height = options.Height, Fullscreen = false };
         if (options.FpsGiven) stored = stored with { FrameCap = options.TargetFps };
         _applied = stored;
@@ -67,21 +71,35 @@ internal sealed class WindowShell
         }
         if (Raylib.IsKeyPressed(RL.KeyboardKey.F11))
         {
-            Apply(_applied with { Fullscreen = !fullscreen });
-            VideoOptions.Save(Stored() with { Fullscreen = _applied.Fullscreen });
+            Apply(Current() with { Fullscreen = !fullscreen });
+            _stored = VideoOptions.Load() with { Fullscreen = _applied.Fullscreen };
+            VideoOptions.Save(_stored);
         }
         var request = WindowRequests.Take();
-        if (request is not null) Apply(request);
+        if (request is not null)
+        {
+            var changed = Current();
+            if (request.Fullscreen != _stored.Fullscreen) changed = changed with { Fullscreen = request.Fullscreen };
+            if (request.Width != _stored.Width || request.Height != _stored.Height) changed = changed with { Width = request.Width, Height = request.Height };
+            if (request.VSync != _stored.VSync) changed = changed with { VSync = request.VSync };
+            if (request.FrameCap != _stored.FrameCap) changed = changed with { FrameCap = request.FrameCap };
+            _stored = request;
+            Apply(changed);
+        }
     }
 
     /// <summary>On the way out: keeps the windowed size for the next start (not one given with <c>--size</c>).</summary>
     public void Remember()
     {
         if (_options.SizeGiven) return;
-        VideoOptions.Save(Stored() with { Width = _windowedWidth, Height = _windowedHeight });
+        VideoOptions.Save(VideoOptions.Load() with { Width = _windowedWidth, Height = _windowedHeight });
     }
 
-    private WindowSettings Stored() => VideoOptions.Load();
+    // What the window is now: the player may have dragged its size or switched full screen since the last request.
+    private WindowSettings Current() => _applied with
+    {
+        Fullscreen = Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode), Width = _windowedWidth, Height = _windowedHeight,
+    };
 
     private void Apply(WindowSettings wanted)
     {

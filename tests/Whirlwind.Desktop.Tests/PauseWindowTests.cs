@@ -123,4 +123,20 @@ public class PauseWindowTests
             Assert.Equal(720, settings.RootElement.GetProperty("VideoWindowHeight").GetInt32());
         }
     }
+
+    [SkippableFact]
+    public void An_option_switched_in_a_run_with_a_size_of_its_own_keeps_that_size()
+    {
+        var display = _display.Need();
+        var (app, _) = StartPlaying(display, "--size", "1000x700");
+        using (app)
+        {
+            Key(display, "Escape");
+            app.WaitForLine(l => l == "Paused.", TimeSpan.FromSeconds(10), "the pause after Esc");
+            // Played with the keys, since the layout of this window size is not the 1280 × 720 one: Options, then VSYNC off.
+            foreach (var key in new[] { "Down", "Down", "Return", "Down", "Down", "Down", "Down", "Down", "Right" }) Key(display, key);
+            app.WaitForLine(l => l.StartsWith("Window: ", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "the vsync switch applied");
+            Assert.Contains(app.Lines, l => l == "Window: 1000x700 window, vsync off, frame cap DISPLAY.");
+        }
+    }
 }
