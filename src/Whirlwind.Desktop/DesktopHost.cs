@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Whirlwind.Desktop.Audio;
 using Whirlwind.Desktop.Rendering;
+using Whirlwind.Desktop.Replays;
 using Whirlwind.Engine;
 using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
@@ -25,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly TimingsOverlay? _timings;
     private bool _windowOpen;
     private readonly WindowShell _shell;
+    private PlaySession? _session;
     private LiveContent? _liveContent;
 
     public DesktopHost(DesktopOptions options, DateTime runStarted)
@@ -64,6 +66,19 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>Runs <paramref name="session"/> (the game, recorded, or a replay watched) until the window closes, the session ends or the quit-after time passes.</summary>
+    public void Run(PlaySession session)
+    {
+        _session = session;
+        var clock = Stopwatch.StartNew();
+        while (!_shell.ShouldClose && !session.Ended)
+        {
+            if (_options.QuitAfter > 0 && clock.Elapsed.TotalSeconds >= _options.QuitAfter) break;
+            Frame(session.Scene, Raylib.GetFrameTime());
+        }
+        _session = null;
+    }
+
     /// <summary>Runs <paramref name="scene"/> until the window closes (or the quit-after time passes).</summary>
     public void Run(Scene scene)
     {
@@ -81,7 +96,13 @@ internal sealed class DesktopHost : IDisposable
         _shell.BeginFrame();
         _liveContent?.Update(scene);
         _input.Read();
-        scene.Tick(dt, _input.Frame);
+        if (_session is null) scene.Tick(dt, _input.Frame);
+        else
+        {
+            // The session may change scenes in its tick (watching a replay, back to the game).
+            _session.Tick(dt, _input.Frame);
+            scene = _session.Scene;
+        }
         _audio?.Update();
 
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -89,6 +110,7 @@ internal sealed class DesktopHost : IDisposable
         _scene3D!.Draw(scene, size);
         _ui!.Draw(scene, size);
         _version.Draw(scene, size, _ui.Fonts);
+        _session?.DrawOverlay(size, _ui.Fonts);
         _liveContent?.DrawError(size, _ui.Fonts);
         _timings?.Sample(scene);
         _timings?.Draw(_ui.Fonts);

@@ -29,6 +29,12 @@ internal sealed class DesktopOptions
     public bool SizeGiven;
     /// <summary>The frame cap came from <c>--fps</c>: it wins over the stored cap for this run.</summary>
     public bool FpsGiven;
+    /// <summary>Plays this replay file instead of a new game (null: a new game).</summary>
+    public string? ReplayFile;
+    /// <summary>With <see cref="ReplayFile"/>: no window, as fast as it goes.</summary>
+    public bool Headless;
+    /// <summary>With <see cref="ReplayFile"/> and <see cref="Headless"/>: checks every stored world hash and exits with the result.</summary>
+    public bool Verify;
     /// <summary>Prints the version and exits.</summary>
     public bool ShowVersion;
     public string? Error;
@@ -73,6 +79,15 @@ internal sealed class DesktopOptions
                     o.WatchFolder = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? Path.GetFullPath(args[++i]) : LiveContent.DefaultFolder();
                     if (!Directory.Exists(o.WatchFolder)) Fail(o, $"--watch: there is no folder {o.WatchFolder}");
                     break;
+                case "--replay":
+                    o.ReplayFile = Next() ?? Fail(o, "--replay needs a replay file");
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--verify":
+                    o.Verify = true;
+                    break;
                 case "--version":
                     o.ShowVersion = true;
                     break;
@@ -85,6 +100,8 @@ internal sealed class DesktopOptions
                     break;
             }
         }
+        if ((o.Headless || o.Verify) && !(o.Headless && o.Verify && o.ReplayFile is not null))
+            Fail(o, "--headless and --verify go together with --replay FILE: --replay FILE --headless --verify");
         return o;
     }
 
@@ -95,7 +112,7 @@ internal sealed class DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--debug] [--quit-after SECONDS] [--bench-render N] [--watch [FOLDER]] [--version]
+        Usage: Whirlwind [--scene Scenes/Name] [--size 1280x720] [--fps N] [--debug] [--quit-after SECONDS] [--bench-render N] [--watch [FOLDER]] [--replay FILE [--headless --verify]] [--version]
           --scene         the content scene to open (default Scenes/Game; Scenes/Showcase shows the renderer off)
           --size          window size in pixels for this run (the options screen sets the one kept)
           --fps           frame-rate cap for this run (0: the monitor's rate)
@@ -104,6 +121,11 @@ internal sealed class DesktopOptions
           --bench-render  draw N lit objects uncapped and print frames per second
           --watch         load content from FOLDER (default: the source content when run from the repository)
                           and reload the stage when a stage, template or material file changes; F5 reloads
+          --replay        watch a recorded game (Space pause, 1 2 4 speed, R restart, Esc quit); every game is
+                          recorded into the replays folder of the data folder, the newest 20 kept
+          --headless --verify
+                          with --replay: play it without a window as fast as it goes and check every stored world
+                          hash; exits 0 when all match, 1 naming the first tick that differs, 2 for a file refused
           --version       print the game's version and exit
 
         Controls:

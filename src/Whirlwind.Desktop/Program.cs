@@ -30,6 +30,8 @@ internal static class Program
             Console.WriteLine($"Whirlwind {GameVersion.Text}");
             return 0;
         }
+        // Checking a replay needs no window, so no display either.
+        if (options.Verify) return Replays.ReplayVerifyCommand.Run(options.ReplayFile!);
         // Opening a window without a display crashes inside the windowing library, so ask X first.
         if (!DisplayCheck.CanOpen(out var reason))
         {
@@ -54,22 +56,28 @@ internal static class Program
         try
         {
             if (options.BenchObjects > 0) return RenderBench.Run(options, runStarted);
-            // Content names classes of these assemblies; nothing is found by scanning folders.
-            Content.RegisterAssembly(typeof(Managers.GameManager).Assembly);
-            Content.RegisterAssembly(typeof(Program).Assembly);
+            GameContent.Register();
             if (options.WatchFolder is not null) Content.Root = options.WatchFolder;
-            Scene scene;
-            try { scene = Content.LoadScene(options.Scene); }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine($"Whirlwind: {e.Message}");
-                return 1;
-            }
-            using (scene)
+            // The host first: it sets the developer mode, which a replay then sets to its game's own.
             using (var host = new DesktopHost(options, runStarted))
             {
-                if (!host.Open("Whirlwind")) return 1;
-                host.Run(scene);
+                Replays.PlaySession session;
+                try { session = options.ReplayFile is not null ? Replays.PlaySession.Watch(options.ReplayFile) : Replays.PlaySession.Live(options.Scene, runStarted); }
+                catch (ContentException e)
+                {
+                    Console.Error.WriteLine($"Whirlwind: {e.Message}");
+                    return 1;
+                }
+                catch (ReplayFileException e)
+                {
+                    Console.Error.WriteLine($"Whirlwind: {e.Message}.");
+                    return Replays.ReplayVerifyCommand.Refused;
+                }
+                using (session)
+                {
+                    if (!host.Open("Whirlwind")) return 1;
+                    host.Run(session);
+                }
             }
             return 0;
         }
