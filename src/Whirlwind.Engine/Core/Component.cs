@@ -8,7 +8,8 @@ namespace Whirlwind.Engine;
 /// <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>); <see cref="Update"/>; due coroutines;
 /// <see cref="LateUpdate"/>; deferred destructions (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>).
 /// <see cref="Awake"/> and <see cref="OnEnable"/> run when the object first becomes active in the hierarchy.
-/// Only hooks a type overrides are dispatched.
+/// Only hooks a type overrides are dispatched. While the scene is <see cref="Scene.Paused"/> a frame runs only the input, the
+/// pointer events, the <see cref="Update"/> of components marked <see cref="IUpdateWhilePaused"/> and deferred destructions.
 /// </summary>
 public abstract class Component : EngineObject
 {
