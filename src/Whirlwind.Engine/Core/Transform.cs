@@ -217,6 +217,17 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    // The physics world that keeps a body or colliders on this transform, told once of changes until it has looked.
+    internal PhysicsWorld? PhysicsWatch;
+    internal bool PhysicsChangeQueued;
+    internal Rigidbody? PhysicsBody;
+    internal List<Collider>? PhysicsColliders;
+
+    private void TellPhysics()
+    {
+        if (PhysicsWatch is not null && !PhysicsChangeQueued) PhysicsWatch.QueueTransform(this);
+    }
+
     private void MarkDirty()
     {
         // Children stay clean-or-dirty independently; a dirty subtree is always fully dirty.
@@ -224,6 +235,7 @@ public sealed class Transform : Component
         _heightKept = false;
         _positionKept = false;
         Version++;
+        TellPhysics();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -237,6 +249,7 @@ public sealed class Transform : Component
             _positionKept = true;
         }
         Version++;
+        TellPhysics();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -251,6 +264,7 @@ public sealed class Transform : Component
         }
         _positionKept = false;
         Version++;
+        TellPhysics();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkHeightsKept();
     }
 

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
         c.Attached = null;
         c.Sequence = _nextSequence++;
         _colliders.Add(c);
+        var t = c.ColliderTransform;
+        (t.PhysicsColliders ??= new List<Collider>()).Add(c);
+        Watch(t);
     }
 
     /// <summary>Takes a collider out of the world. Triggers that held it forget it without an exit callback.</summary>
@@ -33,6 +36,9 @@ public sealed partial class PhysicsWorld
         c.Volume?.Forget();
         c.BuiltAsTrigger = false;
         _colliders.Remove(c);
+        var t = c.ColliderTransform!;
+        t.PhysicsColliders?.Remove(c);
+        Unwatch(t);
         c.World = null;
         c.Attached = null;
         c.Dirty = true;
@@ -52,6 +58,10 @@ public sealed partial class PhysicsWorld
         rb.BodyTransform = t;
         rb.World = this;
         rb.SeenVersion = t.Version;
+        rb.Sequence = _bodySequence++;
+        t.PhysicsBody = rb;
+        Watch(t);
+        QueueCommand(rb); // moves or forces given before it came into the world
         rb.AppliedKinematic = !rb.isKinematic; // force the first apply
         rb.AppliedGravity = !rb.useGravity;
         rb.AppliedDrag = float.NaN;
@@ -86,6 +96,8 @@ public sealed partial class PhysicsWorld
         rb.Body = null;
         rb.World = null;
         rb.HasMovePosition = rb.HasMoveRotation = false;
+        if (ReferenceEquals(rb.BodyTransform!.PhysicsBody, rb)) rb.BodyTransform.PhysicsBody = null;
+        Unwatch(rb.BodyTransform);
         _bodies.Remove(rb);
         _reattach = true;
     }

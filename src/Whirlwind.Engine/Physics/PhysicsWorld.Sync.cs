@@ -13,9 +13,11 @@ public sealed partial class PhysicsWorld
     private void SyncBodies(float dt, bool commands)
     {
         float invDt = 1f / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only bodies that changed, were told something or are awake; for every other one the loop below would do nothing.
+        var bodies = BodiesToSync(awake: commands);
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             if (rb.SettingsChanged) ApplySettings(rb);
             var b = rb.Body!;
             var t = rb.BodyTransform!;
@@ -80,6 +82,10 @@ public sealed partial class PhysicsWorld
                 b.AngularVelocity = JitterConvert.AngularVelocityBetween(b.Orientation.ToQ(), rb.MoveRotationTarget, dt).ToJ();
             }
         }
+        if (!commands) return;
+        _driven.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].KinematicDriven) _driven.Add(bodies[i]);
     }
 
     /// <summary>
@@ -89,9 +95,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only colliders that are new, switched or resized, or whose transform changed; the loop does nothing for the rest.
+        var colliders = CollidersToSync();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (c.Dirty || c.isTrigger != c.BuiltAsTrigger)
             {
                 Rebuild(c);
@@ -135,9 +143,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Poses out of the world: dynamic bodies that moved, and kinematic bodies that were moved this step.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // The bodies synced before the step and those the step woke: nothing else moved.
+        var bodies = _stepBodies;
+        int synced = bodies.Count;
+        AddAwake(_bodyVisit);
+        if (bodies.Count > synced) SortBySequence(bodies);
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             var b = rb.Body!;
             bool write;
             if (rb.isKinematic) write = rb.MovedPosition || rb.MovedRotation;

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PrepareStructure();              // 1. layer changes; colliders whose rigid body came or went
         SyncBodies(dt, commands: true);  // 2. moved transforms teleport; forces and requested moves become velocities
         SyncColliders();                 // 3. new, reshaped and moved colliders
+        ClearChanges(commands: true);
         FlushMass();
         _seenArbiters.Clear();
         _world.Step(dt, multiThread: false);
@@ -100,6 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PrepareStructure();
         SyncBodies(_stepSeconds, commands: false);
         SyncColliders();
+        ClearChanges(commands: false);
         FlushMass();
     }
 
@@ -108,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        UnwatchAll();
         foreach (var c in _colliders)
         {
             c.World = null;

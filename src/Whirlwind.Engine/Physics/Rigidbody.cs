@@ -48,6 +48,9 @@ public sealed class Rigidbody : Component
     internal bool MovedRotation;
     internal bool WasActive;
     internal bool KinematicDriven;
+    internal int Sequence; // order of arrival in its world: the order in which the sync visits bodies
+    internal int Visit;
+    internal bool CommandQueued;
     internal Vector3 VelocityBeforeMove;
     internal Vector3 AngularVelocityBeforeMove;
     internal float InjectedVerticalSpeed;
@@ -167,6 +170,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force (or impulse, velocity change, acceleration) at the centre of mass, applied on the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        World?.QueueCommand(this);
         PendingVelocityChange += mode switch
         {
             ForceMode.Force => force * (StepSeconds / mass),
@@ -186,6 +190,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque (or angular impulse, angular velocity change, angular acceleration), applied on the next step.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        World?.QueueCommand(this);
         switch (mode)
         {
             case ForceMode.Force: PendingAngularImpulse += torque * StepSeconds; break;
@@ -198,6 +203,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="position"/> during the next physics step, sweeping through the world on the way.</summary>
     public void MovePosition(Vector3 position)
     {
+        World?.QueueCommand(this);
         HasMovePosition = true;
         MovePositionTarget = position;
     }
@@ -205,6 +211,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        World?.QueueCommand(this);
         HasMoveRotation = true;
         MoveRotationTarget = Quaternion.Normalize(rotation);
     }
