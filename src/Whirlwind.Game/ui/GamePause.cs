@@ -1,3 +1,4 @@
+using Audio;
 using Components.UI.View.Screen;
 using Infrastructure.System;
 using Managers;
@@ -9,7 +10,8 @@ namespace Components.UI.View;
 /// Pauses play: Esc or the gamepad's Start during a game, or the window losing focus, stops the scene's clock and shows
 /// the pause menu; Resume lets time go on exactly where it stood. Restart and Quit to the start screen end the round the
 /// way Try again does, so the same stage is set up afresh. The joystick is hidden while paused, so nothing held at the
-/// moment of pausing launches a tornado when it is let go.
+/// moment of pausing launches a tornado when it is let go. The effects fall silent while paused (the wind would blow on
+/// over a still world); the music plays on.
 /// </summary>
 public class GamePause : Component, IUpdateWhilePaused
 {
@@ -24,6 +26,9 @@ public class GamePause : Component, IUpdateWhilePaused
     private bool _wasFocused = true;
     private bool _startAfterRestart;
     private bool _joystickWasActive;
+    private SoundSystem? _sounds;
+    private GameAudio? _audio;
+    private float _effectsBeforePause = 1f;
 
     /// <summary>True while the game is paused.</summary>
     public bool IsPaused => SceneObject.Scene is { Paused: true };
@@ -33,6 +38,8 @@ public class GamePause : Component, IUpdateWhilePaused
     {
         var screens = SceneObject.Scene!.FindAll<GamePlayUIScreen>(includeInactive: true);
         _gamePlayScreen = screens.Count > 0 ? screens[0] : null;
+        _sounds = SceneObject.Scene.FindFirst<SoundSystem>();
+        _audio = SceneObject.Scene.FindFirst<GameAudio>();
     }
 
     /// <summary>True while a game is on screen and not paused.</summary>
@@ -71,6 +78,11 @@ public class GamePause : Component, IUpdateWhilePaused
         _joystickWasActive = joystick.IsPresent() && joystick!.ActiveSelf;
         if (_joystickWasActive) joystick!.SetActive(false);
         if (pauseMenu.IsPresent()) pauseMenu!.Show();
+        if (_sounds.IsPresent())
+        {
+            _effectsBeforePause = _sounds!.EffectsVolume;
+            _sounds.EffectsVolume = 0f;
+        }
         DebugLog.Info("Paused.");
     }
 
@@ -81,6 +93,9 @@ public class GamePause : Component, IUpdateWhilePaused
         if (pauseMenu.IsPresent()) pauseMenu!.Hide();
         if (_joystickWasActive && joystick.IsPresent()) joystick!.SetActive(true);
         SceneObject.Scene!.Paused = false;
+        // The options may have changed the volumes meanwhile: the player's settings win over what was there before.
+        if (_audio.IsPresent() && _sounds.IsPresent()) _audio!.Settings.ApplyTo(_sounds!);
+        else if (_sounds.IsPresent()) _sounds!.EffectsVolume = _effectsBeforePause;
         DebugLog.Info("Resumed.");
     }
 

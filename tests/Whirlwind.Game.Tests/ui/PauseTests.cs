@@ -126,6 +126,21 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_effects_fall_silent_while_paused_and_come_back_at_the_players_volume()
+    {
+        using var g = new GameSession();
+        IntoPlay(g);
+        var sounds = g.One<SoundSystem>();
+        Assert.Equal(1f, sounds.EffectsVolume);
+
+        Press(g, Key.Escape);
+        Assert.Equal(0f, sounds.EffectsVolume);
+        Assert.True(sounds.MusicVolume > 0f);
+        Press(g, Key.Escape);
+        Assert.Equal(1f, sounds.EffectsVolume);
+    }
+
+    [Fact]
     public void The_game_pauses_when_the_window_loses_the_focus_and_waits_for_the_player_when_it_comes_back()
     {
         using var g = new GameSession();
