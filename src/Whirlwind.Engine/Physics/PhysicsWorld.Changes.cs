@@ -14,6 +14,12 @@ public sealed partial class PhysicsWorld
     private int _bodySequence;
     private int _bodyVisit, _colliderVisit;
 
+    /// <summary>Bodies the last step synced and wrote back (tests and benches read it).</summary>
+    internal int SteppedBodies => _stepBodies.Count;
+
+    /// <summary>Colliders the last sync looked at past the poll of authored sizes and switches.</summary>
+    internal int SyncedColliders => _syncColliders.Count;
+
     /// <summary>Called by a watched transform on each change of its pose, scale or parent's.</summary>
     internal void QueueTransform(Transform t)
     {
