@@ -19,22 +19,24 @@ internal sealed class PlaySession : IDisposable
 
     private readonly string _scenePath;
     private readonly DateTime _started;
+    private readonly string _replayFolder;
     private ReplayRecorder? _recorder;
     private Scene? _game;
     private ReplayViewer? _viewer;
     private readonly bool _watchOnly;
 
-    private PlaySession(string scenePath, DateTime started, bool watchOnly)
+    private PlaySession(string scenePath, DateTime started, bool watchOnly, string replayFolder)
     {
         _scenePath = scenePath;
         _started = started;
+        _replayFolder = replayFolder;
         _watchOnly = watchOnly;
     }
 
-    /// <summary>The player's game of <paramref name="scenePath"/>, seeded afresh and recorded into the replay folder.</summary>
-    public static PlaySession Live(string scenePath, DateTime started)
+    /// <summary>The player's game of <paramref name="scenePath"/>, seeded afresh and recorded into <paramref name="replayFolder"/> (by default the data folder's).</summary>
+    public static PlaySession Live(string scenePath, DateTime started, string? replayFolder = null)
     {
-        var session = new PlaySession(scenePath, started, watchOnly: false);
+        var session = new PlaySession(scenePath, started, watchOnly: false, replayFolder ?? ReplayFolder.Default);
         session.StartGame();
         return session;
     }
@@ -44,7 +46,7 @@ internal sealed class PlaySession : IDisposable
     {
         var replay = ReplayReader.Read(path);
         replay.RequireGameVersion(GameVersion.Text);
-        var session = new PlaySession(replay.Header.ScenePath, DateTime.Now, watchOnly: true);
+        var session = new PlaySession(replay.Header.ScenePath, DateTime.Now, watchOnly: true, ReplayFolder.Default);
         session._viewer = new ReplayViewer(replay, 0, "quit");
         return session;
     }
@@ -54,6 +56,9 @@ internal sealed class PlaySession : IDisposable
 
     /// <summary>The replay being written, or null when recording is off (the file could not be made).</summary>
     public string? RecordingPath => _recorder?.FilePath;
+
+    /// <summary>The replay being watched, or null while the game is shown.</summary>
+    public ReplayViewer? Viewer => _viewer;
 
     /// <summary>A watched replay was left and there is no game to go back to: the program ends.</summary>
     public bool Ended { get; private set; }
@@ -88,7 +93,7 @@ internal sealed class PlaySession : IDisposable
 
     private ReplayRecorder? StartRecording(int seed)
     {
-        var folder = ReplayFolder.Default;
+        var folder = _replayFolder;
         try
         {
             var header = GameReplay.StartingNow(GameVersion.Text, _scenePath, seed);

@@ -37,6 +37,18 @@ internal sealed class ReplayViewer : IDisposable
     /// <summary>The scene being watched.</summary>
     public Scene Scene => _run.Scene;
 
+    /// <summary>The tick the watching starts from (R goes back to it).</summary>
+    public int StartTick => _startTick;
+
+    /// <summary>The next tick to be shown.</summary>
+    public int Tick => _run.Tick;
+
+    /// <summary>Every tick has been shown.</summary>
+    public bool Finished => _run.Finished;
+
+    /// <summary>The first tick that played differently from its recording, if any.</summary>
+    public ReplayMismatch? FirstMismatch => _run.FirstMismatch;
+
     /// <summary>Playing speed: 1, 2 or 4.</summary>
     public int Speed { get; private set; } = 1;
 
