@@ -55,7 +55,7 @@ internal sealed class DesktopOptions
                 {
                     var v = Next();
                     var parts = v?.Split('x');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
                         Fail(o, "--size needs WIDTHxHEIGHT, for example 1280x720");
                     o.SizeGiven = true;
                     break;
@@ -65,10 +65,10 @@ internal sealed class DesktopOptions
                         Fail(o, "--quit-after needs a number of seconds");
                     break;
                 case "--bench-render":
-                    if (!int.TryParse(Next(), out o.BenchObjects) || o.BenchObjects <= 0) Fail(o, "--bench-render needs a number of objects");
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.BenchObjects) || o.BenchObjects <= 0) Fail(o, "--bench-render needs a number of objects");
                     break;
                 case "--fps":
-                    if (!int.TryParse(Next(), out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.TargetFps) || o.TargetFps < 0) Fail(o, "--fps needs a frame rate (0 for the monitor's)");
                     o.FpsGiven = true;
                     break;
                 case "--debug":

@@ -12,6 +12,9 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        // Every text the game writes (log lines, messages, file names) reads the same under any locale.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var runStarted = DateTime.Now;
         var options = DesktopOptions.Parse(args);
         if (options.Error is not null)
