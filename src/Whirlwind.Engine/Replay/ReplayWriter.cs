@@ -3,10 +3,10 @@ namespace Whirlwind.Engine;
 /// <summary>Writes a whole replay anew, as a tool that trims or edits one does; the game's own games are written by <see cref="ReplayRecorder"/>.</summary>
 public static class ReplayWriter
 {
-    /// <summary>Writes <paramref name="replay"/> (its ticks, hashes and round starts; closed) to a new file at <paramref name="path"/>.</summary>
-    public static void Write(Replay replay, string path)
+    /// <summary>Writes <paramref name="replay"/> (its ticks, hashes and round starts; closed) to a new file at <paramref name="path"/>, under <paramref name="header"/> when one is given.</summary>
+    public static void Write(Replay replay, string path, ReplayHeader? header = null)
     {
-        using var recorder = new ReplayRecorder(path, replay.Header, _ => 0);
+        using var recorder = new ReplayRecorder(path, header ?? replay.Header, _ => 0);
         int nextHash = 0, nextRound = 0;
         for (int tick = 0; tick < replay.TickCount; tick++)
         {
