@@ -7,7 +7,7 @@ using Infrastructure.Extensions.Log;
 using Infrastructure.System;
 using Managers;
 using Whirlwind.Engine;
-using UiSlider = Whirlwind.Engine.Slider;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;
 
@@ -47,7 +47,7 @@ public static class BotsBench
         var stageTemplate = Content.LoadTemplate(StagePath);
         var botTemplate = Content.LoadTemplate("Templates/Bot");
 
-        scene.Add(TopPanel());
+        scene.Add(ManagersRig.HeadsUpPanel("TopPanel"));
         var players = scene.CreateObject("Players");
         var player = EngineObject.Instantiate(Content.LoadTemplate("Templates/Player"), players.Transform).GetComponent<Character>()!;
         // The player shoots like any character but is no catchable item, so the fight never ends.
@@ -56,12 +56,9 @@ public static class BotsBench
         // Navigation clocks: created after the player and before the stage, so their ticks bracket the bots' agents and routines.
         scene.CreateObject("NavClockStart").AddComponent<NavClock>();
         var stages = scene.CreateObject("Stages");
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<Loger>();
-        var game = managers.AddComponent<GameManager>();
-        var roster = managers.AddComponent<GameState>();
-        managers.AddComponent<UIPanelManager>();
-        managers.AddComponent<ProgressManager>();
+        var managers = ManagersRig.Managers(game: true);
+        var game = managers.GetComponent<GameManager>()!;
+        var roster = managers.GetComponent<GameState>()!;
         var stageManager = managers.AddComponent<StageManager>();
         Author(stageManager, "_stageBased", stages.Transform);
         Author(stageManager, "_stages", new[] { stageTemplate.GetComponent<BaseStage>()! });
@@ -187,17 +184,6 @@ public static class BotsBench
         foreach (var b in made)
             if (b.IsPresent()) b.SetActive(true);
         made.Clear();
-    }
-
-    private static SceneObject TopPanel()
-    {
-        var top = new SceneObject("TopPanel");
-        var panel = top.AddComponent<TopUIPanel>();
-        panel.score = top.AddComponent<Text>();
-        panel.leftEnemies = top.AddComponent<Text>();
-        panel.levelText = top.AddComponent<Text>();
-        panel.tornadoProgress = top.AddComponent<UiSlider>();
-        return top;
     }
 
     private static void Author(Component c, string field, object value)

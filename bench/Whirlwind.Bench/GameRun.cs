@@ -5,6 +5,7 @@ using Components.UI.View.Screen;
 using Entitys;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;
 
@@ -14,26 +15,24 @@ namespace Whirlwind.Bench;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public const float Frame = 1f / 50f;
-    public const string ScenePath = "Scenes/Game";
+    public const float Frame = HeadlessGame.Frame;
+    public const string ScenePath = HeadlessGame.GameScenePath;
 
     private GameManager? _game;
     private StageManager? _stages;
     private PlayerFactory? _players;
     private GameState? _roster;
     private Camera? _camera;
+    private readonly HeadlessGame _loaded;
 
     public GameRun(int seed, ProblemLog problems)
     {
         Problems = problems;
-        SharedRandom.Seed(seed);
-        Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
-        Scene = Content.LoadScene(ScenePath);
-        Host = new HeadlessHost(Scene, Frame);
+        _loaded = new HeadlessGame(seed, ScenePath);
     }
 
-    public Scene Scene { get; }
-    public HeadlessHost Host { get; }
+    public Scene Scene => _loaded.Scene;
+    public HeadlessHost Host => _loaded.Host;
     public ProblemLog Problems { get; }
     // Written through the host's own input each time: the host hands that same input to the scene's next frame.
     public Vector2 ScreenSize
@@ -122,7 +121,7 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         FrameDone = null;
-        try { Scene.Dispose(); }
+        try { _loaded.Dispose(); }
         catch (Exception e) { Problems.Thrown(e); }
     }
 }

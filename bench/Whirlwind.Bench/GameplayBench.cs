@@ -8,6 +8,7 @@ using Infrastructure.Extensions.Log;
 using Infrastructure.System;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;
 
@@ -124,18 +125,7 @@ public static class GameplayBench
     private static Scene BuildScene(out Character player)
     {
         var scene = new Scene("gameplay-bench");
-        var hud = new SceneObject("Top");
-        var top = hud.AddComponent<TopUIPanel>();
-        top.score = Child(hud, "Score").AddComponent<Text>();
-        top.leftEnemies = Child(hud, "Left").AddComponent<Text>();
-        top.levelText = Child(hud, "Level").AddComponent<Text>();
-        top.tornadoProgress = Child(hud, "Progress").AddComponent<Slider>();
-        scene.Add(hud);
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<Loger>();
-        managers.AddComponent<UIPanelManager>();
-        managers.AddComponent<ProgressManager>();
-        scene.Add(managers);
+        ManagersRig.AddTo(scene);
         var ground = new SceneObject("Ground") { Layer = (int)LayerConstants.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(2 * Half + 20, 1, 2 * Half + 20);
@@ -143,13 +133,6 @@ public static class GameplayBench
         var playerObject = EngineObject.Instantiate(Content.LoadTemplate("Templates/Player"), new Vector3(0, 0, -Half - 5), Quaternion.Identity);
         player = playerObject.GetComponent<Character>()!;
         return scene;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
     }
 
     private static void PlaceObstacle(SceneObject template, Transform stage)

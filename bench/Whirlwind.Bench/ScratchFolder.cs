@@ -1,4 +1,5 @@
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;
 
@@ -18,18 +19,13 @@ public sealed class ScratchFolder : IDisposable
     {
         var folder = Path.Combine(Root, name);
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        Directory.CreateDirectory(folder);
-        StoredSettings.UseFolder(folder);
-        if (preset is not null)
+        ScratchSettingsFolder.Use(folder, () =>
+        {
+            if (preset is null) return;
             foreach (var (key, value) in preset) StoredSettings.SetInt(key, value);
-        StoredSettings.Save();
+        });
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(folder, "analytics.jsonl"));
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => ScratchSettingsFolder.Delete(Root);
 }

@@ -5,6 +5,7 @@ using Infrastructure.Extensions.Log;
 using Infrastructure.System;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
 
@@ -27,32 +28,21 @@ public sealed class BotsArena : IDisposable
 
     public BotsArena(string stagePath, int seed)
     {
-        _settings = Path.Combine(Path.GetTempPath(), "ww-bots-" + Guid.NewGuid().ToString("N"));
-        StoredSettings.UseFolder(_settings);
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
-        // Setting the root forgets every cached template: only when it has to change.
-        if (Whirlwind.Engine.Content.Root != shipped) Whirlwind.Engine.Content.Root = shipped;
+        _settings = ScratchSettingsFolder.NewFolder("bots");
+        ScratchSettingsFolder.Use(_settings);
+        HeadlessGame.UseShippedContent();
         SharedRandom.Seed(seed);
         Scene = new Scene("bots-arena");
 
-        var top = new SceneObject("TopPanel");
-        var panel = top.AddComponent<TopUIPanel>();
-        panel.score = top.AddComponent<Text>();
-        panel.leftEnemies = top.AddComponent<Text>();
-        panel.levelText = top.AddComponent<Text>();
-        panel.tornadoProgress = top.AddComponent<Slider>();
-        Scene.Add(top);
+        Scene.Add(ManagersRig.HeadsUpPanel("TopPanel"));
 
         var players = Scene.CreateObject("Players");
         Player = EngineObject.Instantiate(Whirlwind.Engine.Content.LoadTemplate("Templates/Player"), players.Transform).GetComponent<Character>()!;
         Stages = Scene.CreateObject("Stages").Transform;
 
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<Loger>();
-        Game = managers.AddComponent<GameManager>();
-        Roster = managers.AddComponent<GameState>();
-        managers.AddComponent<UIPanelManager>();
-        managers.AddComponent<ProgressManager>();
+        var managers = ManagersRig.Managers(game: true);
+        Game = managers.GetComponent<GameManager>()!;
+        Roster = managers.GetComponent<GameState>()!;
         var stageManager = managers.AddComponent<StageManager>();
         CaptureFixture.Author(stageManager, "_stageBased", Stages);
         CaptureFixture.Author(stageManager, "_stages", new[] { Whirlwind.Engine.Content.LoadTemplate(stagePath).GetComponent<BaseStage>()! });
@@ -84,6 +74,6 @@ public sealed class BotsArena : IDisposable
         Status.Dispose();
         Scene.Dispose();
         Log.Dispose();
-        try { Directory.Delete(_settings, recursive: true); } catch (IOException) { }
+        ScratchSettingsFolder.Delete(_settings);
     }
 }

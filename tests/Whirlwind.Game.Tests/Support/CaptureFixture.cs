@@ -6,6 +6,7 @@ using Entitys;
 using Infrastructure.Extensions.Log;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
 
@@ -27,18 +28,7 @@ public sealed class CaptureFixture : IDisposable
         SharedRandom.Seed(seed);
         Scene = new Scene("capture");
         // The heads-up panel counts characters as they come and go; the panel manager needs it to exist.
-        var hud = new SceneObject("Top");
-        var top = hud.AddComponent<TopUIPanel>();
-        top.score = Child(hud, "Score").AddComponent<Text>();
-        top.leftEnemies = Child(hud, "Left").AddComponent<Text>();
-        top.levelText = Child(hud, "Level").AddComponent<Text>();
-        top.tornadoProgress = Child(hud, "Progress").AddComponent<Slider>();
-        Scene.Add(hud);
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<Loger>();
-        managers.AddComponent<UIPanelManager>();
-        managers.AddComponent<ProgressManager>();
-        Scene.Add(managers);
+        ManagersRig.AddTo(Scene);
         _ = ProgressManager.I;
         ProgressManager.setting = Table();
         if (ground) AddGround();
@@ -46,13 +36,6 @@ public sealed class CaptureFixture : IDisposable
         Owner = owner.AddComponent<ScoreTarget>();
         Scene.Add(owner);
         Host = new HeadlessHost(Scene, 1f / 50f);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
     }
 
     /// <summary>Levels 1, 2, 3 from scores 0, 10, 25.</summary>

@@ -6,6 +6,7 @@ using Data;
 using Entitys;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
 
@@ -50,7 +51,7 @@ public sealed class CharactersFixture : IDisposable
         StoredSettings.UseFolder(SettingsFolder);
         if (storedLevel.HasValue) StoredSettings.SetInt("CurrentLevel", storedLevel.Value);
 
-        Scene.Add(TopPanel());
+        Scene.Add(ManagersRig.HeadsUpPanel("TopPanel"));
 
         PlayerTemplate = PlayerPrototype();
         configurePlayer?.Invoke(PlayerTemplate);
@@ -100,18 +101,6 @@ public sealed class CharactersFixture : IDisposable
 
     /// <summary>The stage copy now in the container, by its template's name.</summary>
     public string CurrentStageName => Stages.GetStageTransform().Name;
-
-    /// <summary>The heads-up panel the panel manager feeds, with its labels and bar.</summary>
-    public static SceneObject TopPanel()
-    {
-        var top = new SceneObject("TopPanel");
-        var panel = top.AddComponent<TopUIPanel>();
-        panel.score = top.AddComponent<Text>();
-        panel.leftEnemies = top.AddComponent<Text>();
-        panel.levelText = top.AddComponent<Text>();
-        panel.tornadoProgress = top.AddComponent<Slider>();
-        return top;
-    }
 
     public static SceneObject PlayerPrototype()
     {

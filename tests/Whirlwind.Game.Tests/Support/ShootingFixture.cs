@@ -5,6 +5,7 @@ using Entitys;
 using Infrastructure.Extensions.Log;
 using Managers;
 using Whirlwind.Engine;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
 
@@ -38,18 +39,12 @@ public sealed class ShootingArena : IDisposable
         Bullet = withTornado ? Whirlwind.Engine.Content.LoadTemplate("Templates/Tornado").GetComponent<Tornado>() : null;
 
         var root = new SceneObject("Arena");
-        var managers = Child(root, "Managers");
-        managers.AddComponent<Loger>();
+        var managers = ManagersRig.Managers();
+        managers.Transform.SetParent(root.Transform, false);
+        ManagersRig.HeadsUpPanel("Top", out var top).Transform.SetParent(root.Transform, false);
+        Top = top;
 
-        var hud = Child(root, "Top");
-        Top = hud.AddComponent<TopUIPanel>();
-        Top.score = Child(hud, "Score").AddComponent<Text>();
-        Top.leftEnemies = Child(hud, "Left").AddComponent<Text>();
-        Top.levelText = Child(hud, "Level").AddComponent<Text>();
-        Top.tornadoProgress = Child(hud, "Progress").AddComponent<Slider>();
-
-        managers.AddComponent<UIPanelManager>();
-        var progress = managers.AddComponent<ProgressManager>();
+        var progress = managers.GetComponent<ProgressManager>()!;
         managers.AddComponent<PlayerFactory>();
         var stages = managers.AddComponent<StageManager>();
         var container = Child(root, "Stage");
@@ -129,12 +124,7 @@ public sealed class ShootingArena : IDisposable
         return baseStage;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
-    }
+    private static SceneObject Child(SceneObject parent, string name) => ManagersRig.Child(parent, name);
 
     public void Dispose()
     {

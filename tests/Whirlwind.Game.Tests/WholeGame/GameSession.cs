@@ -4,6 +4,7 @@ using Components.UI.View.Screen;
 using Managers;
 using Whirlwind.Engine;
 using Whirlwind.Game.Tests.Support;
+using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 
@@ -13,27 +14,24 @@ namespace Whirlwind.Game.Tests.WholeGame;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public const float Frame = 1f / 50f;
+    public const float Frame = HeadlessGame.Frame;
 
-    public Scene Scene { get; }
-    public HeadlessHost Host { get; }
+    private readonly HeadlessGame _game;
+
+    public Scene Scene => _game.Scene;
+    public HeadlessHost Host => _game.Host;
     public LogCapture Log { get; }
     public RecordingAnalyticsSink Reports { get; } = new();
     public string SettingsFolder { get; }
 
-    public GameSession(string scenePath = "Scenes/Game", int seed = 7, string? settingsFolder = null, Action? presetSettings = null)
+    public GameSession(string scenePath = HeadlessGame.GameScenePath, int seed = 7, string? settingsFolder = null, Action? presetSettings = null)
     {
-        SharedRandom.Seed(seed);
-        SettingsFolder = settingsFolder ?? Path.Combine(Path.GetTempPath(), "ww-whole-game", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(SettingsFolder);
-        StoredSettings.UseFolder(SettingsFolder);
-        presetSettings?.Invoke();
-        StoredSettings.Save();
+        SettingsFolder = settingsFolder ?? ScratchSettingsFolder.NewFolder("whole-game");
+        ScratchSettingsFolder.Use(SettingsFolder, presetSettings);
         Analytics.Sink = Reports;
-        Whirlwind.Engine.Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
+        // Capturing from before the load: the scene's creation hooks log too.
         Log = new LogCapture();
-        Scene = Whirlwind.Engine.Content.LoadScene(scenePath);
-        Host = new HeadlessHost(Scene, Frame);
+        _game = new HeadlessGame(seed, scenePath);
     }
 
     public Vector2 ScreenSize => Host.InputState.ScreenSize;
@@ -99,7 +97,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Scene.Dispose();
+        _game.Dispose();
         Log.Dispose();
         Analytics.Sink = null;
         StoredSettings.Save();
