@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Desktop.Tests;
 
 /// <summary>The real game in the window: a real click on the start button, the camera's flight, then real mouse drags on the joystick.</summary>

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Components.UI.View.Screen;
 using Whirlwind.Desktop.Replays;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Components.UI.View.Screen;
 using Managers;
 using Whirlwind.Desktop.Replays;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Whirlwind.Desktop.Showcase;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using Whirlwind.Desktop.Rendering;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

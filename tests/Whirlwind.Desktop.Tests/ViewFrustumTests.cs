@@ -1,6 +1,4 @@
-using System.Numerics;
 using Whirlwind.Desktop.Rendering;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.Audio;
 
 /// <summary>The synthesis blocks: filters pass and stop what they should, loops join, clips are scaled to their peak.</summary>

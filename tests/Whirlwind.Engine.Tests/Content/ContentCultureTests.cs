@@ -1,5 +1,4 @@
 using System.Globalization;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.ContentLoading; // not ".Content": that would hide the engine's Content class
 

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.ContentLoading; // not ".Content": that would hide the engine's Content class
 
 public class ContentFaultTests

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.ContentLoading; // not ".Content": that would hide the engine's Content class
 
 // Component and asset classes the content tests name from JSON. Content finds public classes only.

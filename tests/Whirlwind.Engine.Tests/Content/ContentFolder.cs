@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.ContentLoading; // not ".Content": that would hide the engine's Content class
 
 /// <summary>A throw-away content root for one test; the previous root comes back on dispose.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.ContentLoading;
 

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.ContentLoading; // not ".Content": that would hide the engine's Content class
 
 /// <summary>Symbolic links in the content folder: where the file really lies decides whether it may be loaded.</summary>

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.Loader;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.ContentLoading;
 

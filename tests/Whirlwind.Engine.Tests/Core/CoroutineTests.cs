@@ -1,5 +1,4 @@
 using System.Collections;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.Core;
 

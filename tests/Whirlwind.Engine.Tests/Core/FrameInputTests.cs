@@ -1,5 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
 using Whirlwind.Engine.Tests.UI;
 
 namespace Whirlwind.Engine.Tests.Core;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Whirlwind.Engine.Tests.PhysicsTests;
 
 namespace Whirlwind.Engine.Tests.Core;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Whirlwind.Engine;
 using Whirlwind.Engine.Tests.PhysicsTests;
 
 namespace Whirlwind.Engine.Tests.Core;

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.Core;
 
 /// <summary>Records every hook it receives into a shared journal, as "name.Hook".</summary>

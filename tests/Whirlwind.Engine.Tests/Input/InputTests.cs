@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 // Not "…Tests.Input": a namespace of that name would hide the engine's Input class.
 namespace Whirlwind.Engine.Tests.InputState;
 

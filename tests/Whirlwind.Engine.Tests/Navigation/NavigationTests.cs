@@ -1,5 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
 using Whirlwind.Engine.Tests.PhysicsTests;
 
 namespace Whirlwind.Engine.Tests.NavigationTests;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.PhysicsTests;
 

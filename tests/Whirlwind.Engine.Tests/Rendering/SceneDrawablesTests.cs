@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.Rendering;
 
 public class SceneDrawablesTests

@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using System.Numerics;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.Replay;
 

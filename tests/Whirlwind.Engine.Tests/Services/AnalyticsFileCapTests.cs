@@ -1,5 +1,4 @@
 using System.Text;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.Services;
 

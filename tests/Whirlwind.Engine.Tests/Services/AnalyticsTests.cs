@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.Services;
 

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.Services;
 
 public sealed class LogFolderPrunerTests : IDisposable

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.Services;
 
 /// <summary>The scene's sound system against a recording output: positioning, voice caps, loops and the volume settings.</summary>

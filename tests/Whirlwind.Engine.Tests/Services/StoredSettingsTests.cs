@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Engine.Tests.Services;
 

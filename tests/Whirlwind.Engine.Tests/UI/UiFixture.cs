@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Engine.Tests.UI;
 
 /// <summary>Builds user interfaces in code the way content lays them out.</summary>

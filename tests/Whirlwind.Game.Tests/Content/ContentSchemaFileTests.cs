@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.ShippedContent; // not ".Content": that would hide the engine's Content class
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.ShippedContent; // not ".Content": that would hide the engine's Content class
 

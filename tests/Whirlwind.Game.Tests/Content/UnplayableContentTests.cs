@@ -1,6 +1,3 @@
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.ShippedContent; // not ".Content": that would hide the engine's Content class
 
 /// <summary>

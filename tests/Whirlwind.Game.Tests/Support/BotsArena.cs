@@ -1,10 +1,5 @@
-using Components.GamePlay;
 using Components.UI.View.Panels;
-using Entitys;
 using Infrastructure.Extensions.Log;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

@@ -1,10 +1,5 @@
-using System.Numerics;
 using System.Reflection;
-using Components.GamePlay;
 using Constants;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.Support;
 

@@ -1,5 +1,3 @@
-using Infrastructure.System;
-
 namespace Whirlwind.Game.Tests.Support;
 
 /// <summary>Records raises on one channel until disposed.</summary>

@@ -1,11 +1,6 @@
-using System.Numerics;
 using Constants;
 using Components.UI.View.Panels;
-using Data;
-using Entitys;
 using Infrastructure.Extensions.Log;
-using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Components.GamePlay;
 using Components.GamePlay.Player;
 using Components.UI.View.Panels;
-using Data;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

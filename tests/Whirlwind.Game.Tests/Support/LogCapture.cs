@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.Support;
 
 /// <summary>Captures the debug log for the life of a test.</summary>

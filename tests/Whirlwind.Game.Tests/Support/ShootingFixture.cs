@@ -1,10 +1,5 @@
-using System.Numerics;
 using Components.UI.View.Panels;
-using Data;
-using Entitys;
 using Infrastructure.Extensions.Log;
-using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

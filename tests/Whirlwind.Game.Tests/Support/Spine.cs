@@ -1,7 +1,4 @@
-using Entitys;
 using Infrastructure.Extensions.Log;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.Support;
 

@@ -1,8 +1,3 @@
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Infrastructure.System;
-using Managers;
-
 namespace Whirlwind.Game.Tests.Support;
 
 /// <summary>One ordered log of the announcements the interface makes and reacts to, across their channels.</summary>

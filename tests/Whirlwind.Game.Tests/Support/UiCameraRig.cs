@@ -1,9 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.Support;
 
 /// <summary>The spine plus a player, the player factory and the camera rig (follow, view, animator, starting pose), built in code.</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
 using Components.UI.View.Panels;
-using Components.UI.View.Screen;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.Support;
 

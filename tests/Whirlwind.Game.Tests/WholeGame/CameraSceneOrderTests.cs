@@ -1,7 +1,4 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Components.UI.View.Screen;
-using Managers;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

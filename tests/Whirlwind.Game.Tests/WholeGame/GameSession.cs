@@ -1,9 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.WholeGame;

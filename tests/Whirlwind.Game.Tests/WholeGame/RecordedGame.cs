@@ -1,8 +1,3 @@
-using System.Numerics;
-using Components.UI.View.Screen;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.WholeGame;
 
 /// <summary>

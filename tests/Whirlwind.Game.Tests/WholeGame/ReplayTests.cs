@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.WholeGame;
 
 /// <summary>Recorded games of the real scene play again exactly, also from a file cut short, on a scratch copy of their settings; altered input is caught where it starts to tell.</summary>

@@ -1,8 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Components.UI.View.Screen;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

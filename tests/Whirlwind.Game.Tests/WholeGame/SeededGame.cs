@@ -1,8 +1,3 @@
-using System.Numerics;
-using Components.UI.View.Screen;
-using Managers;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.WholeGame;
 
 /// <summary>

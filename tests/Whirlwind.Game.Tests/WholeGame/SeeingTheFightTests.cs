@@ -1,11 +1,5 @@
-using System.Numerics;
-using Components.GamePlay;
 using Components.GamePlay.Player;
 using Components.UI.View;
-using Components.UI.View.Screen;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

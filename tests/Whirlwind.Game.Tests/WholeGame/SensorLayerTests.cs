@@ -1,8 +1,4 @@
-using System.Numerics;
-using Components.GamePlay;
 using Constants;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

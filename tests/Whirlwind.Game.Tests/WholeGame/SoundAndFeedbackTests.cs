@@ -1,13 +1,5 @@
-using System.Numerics;
 using Audio;
-using Components.GamePlay;
 using Components.UI.View;
-using Components.UI.View.Screen;
-using Data;
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

@@ -1,11 +1,4 @@
-using System.Numerics;
-using Components.GamePlay;
 using Components.UI.View.Panels;
-using Components.UI.View.Screen;
-using Data;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.WholeGame;
 

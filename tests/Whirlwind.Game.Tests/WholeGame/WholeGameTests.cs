@@ -1,9 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Managers;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.WholeGame;
 
 /// <summary>Whole games on the real game scene, played through the screens' buttons and the joystick.</summary>

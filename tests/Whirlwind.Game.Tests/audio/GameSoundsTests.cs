@@ -1,5 +1,4 @@
 using Audio;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.audio;
 

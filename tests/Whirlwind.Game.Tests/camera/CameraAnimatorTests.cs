@@ -1,11 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.camera;
 
 public class CameraAnimatorTests

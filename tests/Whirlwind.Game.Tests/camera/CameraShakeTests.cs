@@ -1,7 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.camera;
 
 /// <summary>The camera shake moves the drawn view only, fades out, and leaves no offset behind.</summary>

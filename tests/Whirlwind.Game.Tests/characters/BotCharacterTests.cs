@@ -1,9 +1,3 @@
-using System.Numerics;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.characters;
 
 public class BotCharacterTests

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Data;
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.characters;
 
 public class CharacterTests

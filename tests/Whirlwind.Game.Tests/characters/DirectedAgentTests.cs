@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.characters;
 
 /// <summary>Click-to-move: a camera looks down on a ground with a baked surface; an agent walks where the pointer is released.</summary>

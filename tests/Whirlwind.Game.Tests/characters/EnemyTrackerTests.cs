@@ -1,9 +1,3 @@
-using System.Numerics;
-using Entitys;
-using Infrastructure.System;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.characters;
 
 public class EnemyTrackerTests

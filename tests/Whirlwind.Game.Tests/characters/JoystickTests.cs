@@ -1,7 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.characters;
 
 // The joystick driven through real pointer events (the headless host's pointer pass), on a 1280 × 720 window.

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Entitys;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.characters;
 
 // The movement on the real physics: a walker on a static ground slab, one physics step per 1/50 s frame.

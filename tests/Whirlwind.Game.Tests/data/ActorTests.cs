@@ -1,7 +1,4 @@
-using System.Numerics;
-using Entitys;
 using Extensions;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.data;
 

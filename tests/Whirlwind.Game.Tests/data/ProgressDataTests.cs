@@ -1,8 +1,4 @@
-using System.Numerics;
-using Data;
-using Infrastructure.System;
 using Infrastructure.System.Factories;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.data;
 

@@ -1,6 +1,3 @@
-using Entitys;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.gameplay;
 
 /// <summary>The glow on a caught character: its renderers tint at once, ease back and end exactly as they were.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Constants;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.gameplay;
 

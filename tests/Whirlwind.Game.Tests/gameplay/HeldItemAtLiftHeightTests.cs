@@ -1,7 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.gameplay;
 
 /// <summary>An item held exactly at its lift height stays there while the radius, the orbit and the self-spin turn it.</summary>

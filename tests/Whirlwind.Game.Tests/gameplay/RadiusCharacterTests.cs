@@ -1,8 +1,4 @@
-using System.Numerics;
 using Constants;
-using Entitys;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.gameplay;
 

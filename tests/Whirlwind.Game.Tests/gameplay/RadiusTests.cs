@@ -1,7 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.gameplay;
 
 public class RadiusTests

@@ -1,9 +1,4 @@
-using System.Numerics;
 using Components.UI.View.Slider;
-using Data;
-using Entitys;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.gameplay;
 

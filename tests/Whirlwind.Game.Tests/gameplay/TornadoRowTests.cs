@@ -1,8 +1,3 @@
-using System.Numerics;
-using Data;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.gameplay;
 
 /// <summary>The shipped tornado template fired along a row of the shipped obstacles.</summary>

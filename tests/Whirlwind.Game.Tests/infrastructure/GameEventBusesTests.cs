@@ -1,6 +1,3 @@
-using Infrastructure.System;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.infrastructure;
 
 /// <summary>Handlers of destroyed owners leave the buses without a raise, so nothing gone is kept alive by them.</summary>

@@ -1,6 +1,3 @@
-using Infrastructure.System;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.infrastructure;
 
 public class GameEventsSystemTests

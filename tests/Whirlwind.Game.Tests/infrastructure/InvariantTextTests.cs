@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Data;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.infrastructure;
 

@@ -1,7 +1,4 @@
 using Infrastructure.Extensions.Log;
-using Infrastructure.System;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.infrastructure;
 

@@ -1,10 +1,3 @@
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.managers;
 
 public class GameManagerTests

@@ -1,9 +1,3 @@
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.managers;
 
 public class GameStateTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Game.Tests.managers;
 
 /// <summary>

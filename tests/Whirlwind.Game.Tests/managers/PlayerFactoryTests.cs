@@ -1,9 +1,4 @@
-using Components.GamePlay;
 using Components.GamePlay.Player;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.managers;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Data;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.managers;
 
 public class ProgressManagerTests

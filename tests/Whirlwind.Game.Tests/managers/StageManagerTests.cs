@@ -1,11 +1,4 @@
 using System.Reflection;
-using Components.UI.View.Screen;
-using Data;
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.managers;
 

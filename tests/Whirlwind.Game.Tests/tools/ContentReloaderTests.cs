@@ -1,9 +1,4 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Entitys;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.tools;
 

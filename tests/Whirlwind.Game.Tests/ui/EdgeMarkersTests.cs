@@ -1,5 +1,3 @@
-using System.Numerics;
-using Components.GamePlay;
 using Components.UI.View;
 
 namespace Whirlwind.Game.Tests.ui;

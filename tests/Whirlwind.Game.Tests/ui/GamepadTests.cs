@@ -1,8 +1,4 @@
-using System.Numerics;
-using Infrastructure.System;
-using Whirlwind.Engine;
 using Whirlwind.Game.Tests.WholeGame;
-using Xunit;
 using static Whirlwind.Game.Tests.ui.PauseTests;
 
 namespace Whirlwind.Game.Tests.ui;

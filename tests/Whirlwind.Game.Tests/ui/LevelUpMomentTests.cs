@@ -1,8 +1,6 @@
-using System.Numerics;
 using Audio;
 using Components.UI.View;
 using Components.UI.View.Panels;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.ui;
 

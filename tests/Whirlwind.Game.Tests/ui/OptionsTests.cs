@@ -1,10 +1,6 @@
 using Components.UI.View;
 using Components.UI.View.Options;
-using Components.UI.View.Screen;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 using Whirlwind.Game.Tests.WholeGame;
-using Xunit;
 
 namespace Whirlwind.Game.Tests.ui;
 

@@ -1,11 +1,7 @@
-using System.Numerics;
 using Components.UI.View;
 using Components.UI.View.Options;
 using Components.UI.View.Panels;
-using Components.UI.View.Screen;
-using Whirlwind.Engine;
 using Whirlwind.Game.Tests.WholeGame;
-using Xunit;
 
 namespace Whirlwind.Game.Tests.ui;
 

@@ -1,6 +1,4 @@
 using Components.UI.View.Slider;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.ui;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Components.UI.View;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Game.Tests.ui;
 

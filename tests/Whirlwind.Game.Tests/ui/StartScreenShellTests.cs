@@ -1,9 +1,6 @@
 using Components.UI.View;
 using Components.UI.View.Panels;
-using Components.UI.View.Screen;
-using Whirlwind.Engine;
 using Whirlwind.Game.Tests.WholeGame;
-using Xunit;
 
 namespace Whirlwind.Game.Tests.ui;
 

@@ -1,5 +1,3 @@
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.ui;
 
 public class TopUIPanelTests

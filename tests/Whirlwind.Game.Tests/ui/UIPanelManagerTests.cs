@@ -1,10 +1,4 @@
 using Components.UI.View.Panels;
-using Components.UI.View.Screen;
-using Entitys;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
 
 namespace Whirlwind.Game.Tests.ui;
 

@@ -1,10 +1,3 @@
-using Components.GamePlay;
-using Components.UI.View.Screen;
-using Infrastructure.System;
-using Managers;
-using Whirlwind.Engine;
-using Whirlwind.Game.Tests.Support;
-
 namespace Whirlwind.Game.Tests.ui;
 
 public class UIScreenManagerTests

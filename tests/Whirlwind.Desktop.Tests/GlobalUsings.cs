@@ -1,0 +1,4 @@
+// What most tests here name: vectors, the engine and the test framework.
+global using System.Numerics;
+global using Whirlwind.Engine;
+global using Xunit;
