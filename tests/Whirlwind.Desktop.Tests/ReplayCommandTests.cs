@@ -92,7 +92,7 @@ public sealed class ReplayCommandTests : IDisposable
     public void Altered_input_fails_verification_naming_the_first_tick_that_differs()
     {
         var replay = ReplayReader.Read(Recorded.Value);
-        int altered = replay.RoundStarts[0] + 200;
+        int altered = replay.RoundStarts[0] + 50;
         while (!replay.Frames[altered].PointerHeld) altered++;
         for (int t = altered; t < altered + 5; t++) replay.Frames[t].PointerPosition += new Vector2(150, 0);
         var path = Path.Combine(_folder, "altered.wwreplay");
@@ -107,6 +107,7 @@ public sealed class ReplayCommandTests : IDisposable
     public static TheoryData<string, string> Refusals => new()
     {
         { "another version", "it was recorded by version 0.0.1 of the game" },
+        { "other content", "it was recorded with other content" },
         { "truncated", "is truncated: the block at byte" },
         { "damaged", "fails its checksum" },
         { "not a replay", "is not a replay" },
@@ -124,7 +125,12 @@ public sealed class ReplayCommandTests : IDisposable
             case "another version":
                 var replay = ReplayReader.Read(Recorded.Value);
                 var h = replay.Header;
-                ReplayWriter.Write(replay, path, new ReplayHeader { GameVersion = "0.0.1", ScenePath = h.ScenePath, Seed = h.Seed, Stage = h.Stage, StartSettings = h.StartSettings });
+                ReplayWriter.Write(replay, path, new ReplayHeader { GameVersion = "0.0.1", ContentHash = h.ContentHash, ScenePath = h.ScenePath, Seed = h.Seed, Stage = h.Stage, StartSettings = h.StartSettings });
+                break;
+            case "other content":
+                var original = ReplayReader.Read(Recorded.Value);
+                var o = original.Header;
+                ReplayWriter.Write(original, path, new ReplayHeader { GameVersion = o.GameVersion, ContentHash = o.ContentHash ^ 1, ScenePath = o.ScenePath, Seed = o.Seed, Stage = o.Stage, StartSettings = o.StartSettings });
                 break;
             case "truncated": File.WriteAllBytes(path, good[..(good.Length - 5)]); break;
             case "damaged": good[good.Length - 20] ^= 0x40; File.WriteAllBytes(path, good); break;

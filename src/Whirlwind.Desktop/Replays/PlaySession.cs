@@ -45,7 +45,7 @@ internal sealed class PlaySession : IDisposable
     public static PlaySession Watch(string path)
     {
         var replay = ReplayReader.Read(path);
-        replay.RequireGameVersion(GameVersion.Text);
+        replay.RequireGame(GameVersion.Text, ContentFingerprint.Of());
         var session = new PlaySession(replay.Header.ScenePath, DateTime.Now, watchOnly: true, ReplayFolder.Default);
         session._viewer = new ReplayViewer(replay, 0, "quit");
         return session;

@@ -20,7 +20,7 @@ internal static class ReplayVerifyCommand
         try
         {
             replay = ReplayReader.Read(path);
-            replay.RequireGameVersion(GameVersion.Text);
+            replay.RequireGame(GameVersion.Text, ContentFingerprint.Of());
         }
         catch (ReplayFileException e)
         {

@@ -49,10 +49,12 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Refuses a replay recorded by another version of the game than <paramref name="gameVersion"/>.</summary>
-    public void RequireGameVersion(string gameVersion)
+    /// <summary>Refuses a replay recorded by another version of the game than <paramref name="gameVersion"/>, or with other content than <paramref name="contentHash"/>.</summary>
+    public void RequireGame(string gameVersion, ulong contentHash)
     {
         if (Header.GameVersion != gameVersion)
             throw new ReplayFileException(FilePath, $"it was recorded by version {Header.GameVersion} of the game, and this is version {gameVersion}; a game plays only its own version's replays");
+        if (Header.ContentHash != contentHash)
+            throw new ReplayFileException(FilePath, $"it was recorded with other content (fingerprint {Header.ContentHash:X16}, this game's is {contentHash:X16}): a build of version {gameVersion} with other stages or templates, or content changed while it was played");
     }
 }

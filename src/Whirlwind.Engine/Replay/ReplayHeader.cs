@@ -6,6 +6,9 @@ public sealed class ReplayHeader
     /// <summary>The version of the game that recorded it; another version's replays are refused.</summary>
     public string GameVersion { get; init; } = "";
 
+    /// <summary>The <see cref="ContentFingerprint"/> of the content it was played with; replays of other content are refused.</summary>
+    public ulong ContentHash { get; init; }
+
     /// <summary>The content path of the scene that was played.</summary>
     public string ScenePath { get; init; } = "";
 

@@ -130,6 +130,7 @@ public static class ReplayReader
     {
         var r = new ReplayBytes(bytes, block.Start, block.End);
         var gameVersion = r.Text();
+        ulong content = r.UInt64();
         var scene = r.Text();
         int stage = checked((int)r.VarInt());
         int seed = checked((int)r.VarInt());
@@ -148,6 +149,7 @@ public static class ReplayReader
         return new ReplayHeader
         {
             GameVersion = gameVersion,
+            ContentHash = content,
             ScenePath = scene,
             Stage = stage,
             Seed = seed,

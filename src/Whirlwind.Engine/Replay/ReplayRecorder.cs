@@ -134,6 +134,7 @@ public sealed class ReplayRecorder : IDisposable
     private void WriteHeader(ReplayHeader header)
     {
         _buffer.Text(header.GameVersion);
+        _buffer.UInt64(header.ContentHash);
         _buffer.Text(header.ScenePath);
         _buffer.VarInt(header.Stage);
         _buffer.VarInt(header.Seed);

@@ -9,6 +9,7 @@ public static class GameReplay
     public static ReplayHeader StartingNow(string gameVersion, string scenePath, int seed) => new()
     {
         GameVersion = gameVersion,
+        ContentHash = ContentFingerprint.Of(),
         ScenePath = scenePath,
         Stage = StoredSettings.GetInt(CurrentLevelKey, 0),
         Seed = seed,

@@ -14,6 +14,7 @@ public sealed class ReplayFileTests : IDisposable
     private static readonly ReplayHeader Header = new()
     {
         GameVersion = "9.8.7",
+        ContentHash = 0xC0FFEE_0000_1234,
         ScenePath = "Scenes/Game",
         Stage = 3,
         Seed = -12345,
@@ -73,6 +74,7 @@ public sealed class ReplayFileTests : IDisposable
 
         Assert.True(replay.Closed);
         Assert.Equal(Header.GameVersion, replay.Header.GameVersion);
+        Assert.Equal(Header.ContentHash, replay.Header.ContentHash);
         Assert.Equal(Header.ScenePath, replay.Header.ScenePath);
         Assert.Equal(Header.Stage, replay.Header.Stage);
         Assert.Equal(Header.Seed, replay.Header.Seed);
@@ -136,14 +138,34 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void Another_game_version_is_refused_with_both_versions_named()
+    public void Another_game_version_or_other_content_is_refused_with_both_named()
     {
         var replay = ReplayReader.Read(Record(ScriptedTicks()));
-        var e = Assert.Throws<ReplayFileException>(() => replay.RequireGameVersion("1.0.0"));
-        Assert.Contains(replay.FilePath, e.Message);
-        Assert.Contains("version 9.8.7", e.Message);
-        Assert.Contains("version 1.0.0", e.Message);
-        replay.RequireGameVersion("9.8.7");
+        var version = Assert.Throws<ReplayFileException>(() => replay.RequireGame("1.0.0", Header.ContentHash));
+        Assert.Contains(replay.FilePath, version.Message);
+        Assert.Contains("version 9.8.7", version.Message);
+        Assert.Contains("version 1.0.0", version.Message);
+        var content = Assert.Throws<ReplayFileException>(() => replay.RequireGame("9.8.7", 0x1234));
+        Assert.Contains("recorded with other content (fingerprint 00C0FFEE00001234, this game's is 0000000000001234)", content.Message);
+        replay.RequireGame("9.8.7", Header.ContentHash);
+    }
+
+    [Fact]
+    public void The_content_fingerprint_follows_every_byte_and_name_of_the_json_files_only()
+    {
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Templates"));
+        File.WriteAllText(Path.Combine(content, "Templates", "Crate.json"), "{ \"mass\": 2 }\n");
+        File.WriteAllText(Path.Combine(content, "Game.json"), "{}\n");
+        var first = ContentFingerprint.Of(content);
+        File.WriteAllBytes(Path.Combine(content, "font.ttf"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(content, "Game.json"), "{}\r\n");
+        Assert.Equal(first, ContentFingerprint.Of(content));
+        File.WriteAllText(Path.Combine(content, "Templates", "Crate.json"), "{ \"mass\": 3 }\n");
+        Assert.NotEqual(first, ContentFingerprint.Of(content));
+        File.WriteAllText(Path.Combine(content, "Templates", "Crate.json"), "{ \"mass\": 2 }\n");
+        File.Move(Path.Combine(content, "Game.json"), Path.Combine(content, "Other.json"));
+        Assert.NotEqual(first, ContentFingerprint.Of(content));
     }
 
     public static TheoryData<string, string> Damage => new()

@@ -36,7 +36,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(stage, replay.Header.Stage);
         Assert.Equal(seen, replay.Hashes.Select(h => h.Hash).ToArray());   // the recorder saw what the game saw
         Assert.True(seen.Distinct().Count() > seen.Count / 2, "the world moves between samples");
-        Assert.Single(replay.RoundStarts);
+        Assert.NotEmpty(replay.RoundStarts);   // a tap of the script may also land on TRY AGAIN and begin another
 
         using var run = new ReplayRun(replay, GameReplay.WorldHashOf);
         run.RunToEnd();
@@ -100,8 +100,8 @@ public sealed class ReplayTests : IDisposable
     {
         var (path, _) = Record("altered.wwreplay", stage: 1, seconds: 30);
         var replay = ReplayReader.Read(path);
-        // A drag well into the round: the joystick pushed away from where it was put down.
-        int from = replay.RoundStarts[0] + 250;
+        // A drag early in the round, while the player surely runs: the joystick pushed away from where it was put down.
+        int from = replay.RoundStarts[0] + 50;
         int altered = Enumerable.Range(from, replay.TickCount - from).First(t => replay.Frames[t].PointerHeld && replay.Frames[t - 1].PointerHeld);
         for (int t = altered; t < altered + 5; t++) replay.Frames[t].PointerPosition += new Vector2(0, -150);
         var copy = PathOf("altered-copy.wwreplay");
