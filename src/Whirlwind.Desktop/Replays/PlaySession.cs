@@ -115,7 +115,12 @@ internal sealed class PlaySession : IDisposable
         if (_recorder is null) return;
         _recorder.Flush();
         Whirlwind.Engine.Replay replay;
-        try { replay = ReplayReader.Read(_recorder.FilePath); }
+        try
+        {
+            replay = ReplayReader.Read(_recorder.FilePath);
+            // Content reloaded while playing (--watch) would play the game differently: stay in the game instead.
+            replay.RequireGame(GameVersion.Text, ContentFingerprint.Of());
+        }
         catch (ReplayFileException e)
         {
             DebugLog.Warning($"WATCH REPLAY: {e.Message}");
