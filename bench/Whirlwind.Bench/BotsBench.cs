@@ -1,12 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Numerics;
-using Components.UI.View.Panels;
 using Entitys;
-using Infrastructure.Extensions.Log;
 using Infrastructure.System;
 using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;
@@ -186,8 +182,7 @@ public static class BotsBench
         made.Clear();
     }
 
-    private static void Author(Component c, string field, object value)
-        => (SerializableFields.Named(c.GetType(), field) ?? throw new InvalidOperationException($"{c.GetType().Name}.{field}")).SetValue(c, value);
+    private static void Author(Component c, string field, object value) => AuthoredFields.Set(c, field, value);
 
     /// <summary>Counts warnings and errors, so a run that went wrong says so.</summary>
     private sealed class ProblemCounter : ILogSink

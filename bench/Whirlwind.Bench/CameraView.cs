@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Bench;
 
 /// <summary>Whether a world point is inside what a camera shows in a window of a given size.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Entitys;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

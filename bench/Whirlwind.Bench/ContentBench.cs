@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

@@ -1,5 +1,3 @@
-using Whirlwind.Engine;
-
 namespace Whirlwind.Bench;
 
 /// <summary>Frame-loop dispatch: 10,000 objects with one ticking component each.</summary>

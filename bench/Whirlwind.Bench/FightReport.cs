@@ -1,5 +1,4 @@
 using System.Globalization;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

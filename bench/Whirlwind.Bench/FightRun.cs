@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Entitys;
 using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Entitys;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

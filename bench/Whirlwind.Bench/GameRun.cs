@@ -1,10 +1,8 @@
-using System.Numerics;
 using Components.GamePlay.Player;
 using Components.UI.View.Panels;
 using Components.UI.View.Screen;
 using Entitys;
 using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;

@@ -1,13 +1,9 @@
 using System.Diagnostics;
-using System.Numerics;
-using Components.UI.View.Panels;
 using Constants;
 using Data;
 using Entitys;
-using Infrastructure.Extensions.Log;
 using Infrastructure.System;
 using Managers;
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Whirlwind.Engine;
-
 namespace Whirlwind.Bench;
 
 /// <summary>Navigation: baking a 200 × 200 grid over a 100 × 100 ground with 150 obstacles, and A* queries across it.</summary>

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

@@ -1,5 +1,4 @@
 using Whirlwind.Bench;
-using Whirlwind.Engine;
 
 // The composition root: content names the game's classes.
 Content.RegisterAssembly(typeof(Managers.GameManager).Assembly);

@@ -1,4 +1,3 @@
-using Whirlwind.Engine;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Bench;

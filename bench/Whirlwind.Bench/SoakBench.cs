@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Managers;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

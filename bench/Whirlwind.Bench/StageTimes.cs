@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

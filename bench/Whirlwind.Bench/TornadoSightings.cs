@@ -1,7 +1,5 @@
-using System.Numerics;
 using Entitys;
 using Infrastructure.System;
-using Whirlwind.Engine;
 
 namespace Whirlwind.Bench;
 

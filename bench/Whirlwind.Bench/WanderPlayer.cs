@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Whirlwind.Bench;
 
 /// <summary>Random stick: pushes a random way for a random while, lets go (launching a tornado), rests a moment, again.</summary>

@@ -1,5 +1,3 @@
-using Components.UI.View.Panels;
-using Infrastructure.Extensions.Log;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

@@ -1,6 +1,4 @@
 using Constants;
-using Components.UI.View.Panels;
-using Infrastructure.Extensions.Log;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
@@ -58,15 +56,10 @@ public sealed class CaptureFixture : IDisposable
     }
 
     /// <summary>Sets an authored field (public or serialized private) the way content does.</summary>
-    public static void Author(Component c, string field, object? value)
-    {
-        var f = SerializableFields.Named(c.GetType(), field) ?? throw new ArgumentException($"{c.GetType().Name} has no authored field {field}");
-        f.SetValue(c, value);
-    }
+    public static void Author(Component c, string field, object? value) => AuthoredFields.Set(c, field, value);
 
     /// <summary>Reads an authored field.</summary>
-    public static T Read<T>(Component c, string field)
-        => (T)(SerializableFields.Named(c.GetType(), field) ?? throw new ArgumentException($"{c.GetType().Name} has no authored field {field}")).GetValue(c)!;
+    public static T Read<T>(Component c, string field) => AuthoredFields.Get<T>(c, field);
 
     /// <summary>
     /// A tornado template: <see cref="Tornado"/> on the root, a capture radius on the child "Radius" (local scale

@@ -1,5 +1,4 @@
 using Components.GamePlay.Player;
-using Components.UI.View.Panels;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;

@@ -1,5 +1,4 @@
 using Components.UI.View.Panels;
-using Infrastructure.Extensions.Log;
 using Whirlwind.Testing;
 
 namespace Whirlwind.Game.Tests.Support;
@@ -133,20 +132,10 @@ public sealed class ShootingArena : IDisposable
 public static class ShootingFixture
 {
     /// <summary>Sets an authored field (public or [SerializeField]) as content would.</summary>
-    public static void Set(object target, string field, object? value)
-    {
-        var info = SerializableFields.Named(target.GetType(), field)
-                   ?? throw new ArgumentException($"{target.GetType().Name} has no authored field '{field}'.");
-        info.SetValue(target, value);
-    }
+    public static void Set(object target, string field, object? value) => AuthoredFields.Set(target, field, value);
 
     /// <summary>Reads an authored field.</summary>
-    public static T Get<T>(object target, string field)
-    {
-        var info = SerializableFields.Named(target.GetType(), field)
-                   ?? throw new ArgumentException($"{target.GetType().Name} has no authored field '{field}'.");
-        return (T)info.GetValue(target)!;
-    }
+    public static T Get<T>(object target, string field) => AuthoredFields.Get<T>(target, field);
 
     /// <summary>Shapes a cone as a template would.</summary>
     public static void Cone(FieldOfView fov, int rayCount, float radian, float shiftAngle, float viewDistance, float direction,
