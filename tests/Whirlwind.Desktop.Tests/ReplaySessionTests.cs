@@ -140,6 +140,25 @@ public sealed class ReplaySessionTests : IDisposable
         Assert.True(run.HashesChecked > 10);
     }
 
+    [Fact]
+    public void A_replay_folder_that_cannot_be_made_costs_the_recording_never_the_game()
+    {
+        var blocked = Path.Combine(_folder, "a-file-in-the-way");
+        File.WriteAllText(blocked, "not a folder");
+        var log = DebugLog.AddSink(new MemoryLogSink());
+        using var _ = new SinkRemoval(log);
+
+        using var session = PlaySession.Live("Scenes/Game", DateTime.Now, Path.Combine(blocked, "replays"));
+        Tick(session, 30);
+        Tap(session, CentreOf<StartUIScreen>(session.Scene, "StartButton"));
+        Tap(session, CentreOf<StartUIScreen>(session.Scene, "StartButton"));
+
+        Assert.Null(session.RecordingPath);
+        Assert.Contains(log.At(LogLevel.Warning), l => l.StartsWith("Replays: this game is not recorded", StringComparison.Ordinal));
+        Assert.Null(session.Viewer);
+        Assert.Equal(34, session.Scene.FrameCount);
+    }
+
     private sealed class SinkRemoval(MemoryLogSink sink) : IDisposable
     {
         public void Dispose() => DebugLog.RemoveSink(sink);

@@ -21,6 +21,7 @@ public sealed class ReplayRecorder : IDisposable
     private int _repeats;
     private int _ticksSinceFlush;
     private bool _closed;
+    private long _wholeBlocksEnd;
 
     /// <summary>Creates <paramref name="path"/> and writes the header; <paramref name="worldHash"/> is taken every <paramref name="hashIntervalSeconds"/> of game time.</summary>
     public ReplayRecorder(string path, ReplayHeader header, Func<Scene, ulong> worldHash, double hashIntervalSeconds = 1.0)
@@ -34,7 +35,8 @@ public sealed class ReplayRecorder : IDisposable
         // A round start noted before this game began is not one of its own.
         ReplayRequests.TakeRoundStarted();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        _file = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        // Unbuffered: blocks are gathered here and each goes to the file in one piece.
+        _file = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1);
         Span<byte> preamble = stackalloc byte[ReplayFormat.PreambleBytes];
         ReplayFormat.Magic.CopyTo(preamble);
         preamble[4] = (byte)ReplayFormat.Version;
@@ -113,10 +115,27 @@ public sealed class ReplayRecorder : IDisposable
         var records = _buffer.Written;
         _block.UInt32((uint)records.Length);
         _block.UInt32(Crc32.Of(records));
-        _file.Write(_block.Written);
-        _file.Write(records);
+        try
+        {
+            _file.Write(_block.Written);
+            _file.Write(records);
+            _wholeBlocksEnd = _file.Position;
+        }
+        catch (IOException e) { Stop(e); }
         _buffer.Clear();
-        _file.Flush(flushToDisk: false);
+    }
+
+    // A full disk costs the rest of the replay, never the game: the file is cut back to its last whole block, which plays.
+    private void Stop(IOException e)
+    {
+        _closed = true;
+        DebugLog.Warning($"Replay {FilePath}: recording stopped ({e.Message}); the file keeps the game up to here.");
+        try
+        {
+            _file.SetLength(_wholeBlocksEnd);
+            _file.Dispose();
+        }
+        catch (IOException) { }
     }
 
     /// <summary>Ends the replay: the closing record, then everything on disk.</summary>
@@ -126,9 +145,14 @@ public sealed class ReplayRecorder : IDisposable
         InputFrameCodec.WriteRepeats(_buffer, ref _repeats);
         _buffer.Byte(ReplayFormat.EndTag);
         Flush();
+        if (_closed) return;
         _closed = true;
-        _file.Flush(flushToDisk: true);
-        _file.Dispose();
+        try
+        {
+            _file.Flush(flushToDisk: true);
+            _file.Dispose();
+        }
+        catch (IOException e) { DebugLog.Warning($"Replay {FilePath}: could not be closed ({e.Message})."); }
     }
 
     private void WriteHeader(ReplayHeader header)
