@@ -73,17 +73,17 @@ public static class ReplayReader
                         seconds.Add(codec.LastSeconds);
                         break;
                     case ReplayFormat.RepeatTag:
-                    {
-                        if (frames.Count == 0) throw new ReplayDataException($"a run of repeated ticks at byte {at} comes before the first tick");
-                        int count = records.Count(1 << 26, "a run of repeated ticks");
-                        if (count == 0) throw new ReplayDataException($"an empty run of repeated ticks at byte {at}");
-                        for (int i = 0; i < count; i++)
                         {
-                            frames.Add(codec.Last);
-                            seconds.Add(codec.LastSeconds);
+                            if (frames.Count == 0) throw new ReplayDataException($"a run of repeated ticks at byte {at} comes before the first tick");
+                            int count = records.Count(1 << 26, "a run of repeated ticks");
+                            if (count == 0) throw new ReplayDataException($"an empty run of repeated ticks at byte {at}");
+                            for (int i = 0; i < count; i++)
+                            {
+                                frames.Add(codec.Last);
+                                seconds.Add(codec.LastSeconds);
+                            }
+                            break;
                         }
-                        break;
-                    }
                     case ReplayFormat.HashTag:
                         if (frames.Count == 0) throw new ReplayDataException($"a world hash at byte {at} comes before the first tick");
                         hashes.Add(new ReplayHash(frames.Count - 1, records.UInt64()));
