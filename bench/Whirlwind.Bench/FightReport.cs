@@ -30,6 +30,8 @@ internal static class FightReport
         double ticks = FrameTimings.Milliseconds(s.FixedTicks + s.Update + s.Routines + s.LateUpdate) - navigation;
         double other = total - jitter - physics - triggers - events - navigation - ticks;
         Console.WriteLine(Invariant($"    shares of frame time: Jitter2 step {Share(jitter, total)}, our physics around it (structure, sync, write-back) {Share(physics, total)}, trigger pass {Share(triggers, total)}, trigger and collision callbacks {Share(events, total)}, navigation {Share(navigation, total)}, game ticks and routines {Share(ticks, total)}, the rest (starts, destructions, input, UI) {Share(other, total)}"));
+        Console.Write("    ");
+        StageTimes.Print(f.Stages);
         Console.WriteLine(Invariant($"    per frame: Jitter2 step {jitter / f.Frames:F3} ms, our whole physics step {(jitter + physics + triggers + events) / f.Frames:F3} ms, trigger pass {triggers / f.Frames:F3} ms ({f.Triggers} triggers at the end, {(double)f.OverlapTests / f.Frames:F0} pairs tested), navigation {navigation / f.Frames:F3} ms"));
     }
 

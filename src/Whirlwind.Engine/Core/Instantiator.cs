@@ -18,11 +18,17 @@ internal static class Instantiator
         var scene = parent?.SceneObject.Scene ?? Scene.Active
             ?? throw new InvalidOperationException($"There is no active scene to instantiate '{sourceRoot.Name}' into.");
 
-        var map = new Dictionary<EngineObject, EngineObject>();
+        // The map of originals to copies is scratch: rented from the scene and given back (emptied) before the copy wakes,
+        // since its hooks may instantiate in turn.
+        var maps = scene.CloneMaps;
+        var map = maps.Count > 0 ? maps.Pop() : new Dictionary<EngineObject, EngineObject>();
         var copyRoot = CloneWithFields(sourceRoot, map);
+        var copy = (T)map[original];
+        map.Clear();
+        maps.Push(map);
 
         scene.Add(copyRoot, parent, position, rotation);
-        return (T)map[original];
+        return copy;
     }
 
     /// <summary>Builds a fresh detached prototype tree from a prototype (templates nested in other content); nothing wakes.</summary>

@@ -9,6 +9,8 @@ public sealed partial class Scene
     internal readonly List<NavSurface> NavSurfaces = new();
     // The per-frame budget of path searches that the scene's agents share.
     internal readonly NavPathQueue PathQueue = new();
+    // Scratch maps of template objects to their copies, rented by each instantiation.
+    internal readonly Stack<Dictionary<EngineObject, EngineObject>> CloneMaps = new();
 
     /// <summary>The user interface's pointer state: the press in progress, its targets, the element under the pointer.</summary>
     internal UIPointerState UIState { get; } = new();

@@ -43,6 +43,7 @@ public abstract class Collider : Component
     internal int InsideMark;
     internal int MovedListedAt; // the pass whose list of moved colliders holds this one
     internal int Visit;
+    internal int WorldIndex; // where it stands in its world's list of colliders
     internal int ListedLayer = -1; // the layer list of solid colliders this one is in (-1: none), and where
     internal int ListedIndex;
 

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         c.Dirty = true;
         c.Attached = null;
         c.Sequence = _nextSequence++;
+        c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         var t = c.ColliderTransform;
         (t.PhysicsColliders ??= new List<Collider>()).Add(c);
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld
         if (c.BuiltAsTrigger) _triggers.Remove(c);
         c.Volume?.Forget();
         c.BuiltAsTrigger = false;
-        _colliders.Remove(c);
+        SwapRemove(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         var t = c.ColliderTransform!;
         t.PhysicsColliders?.Remove(c);
         Unwatch(t);
@@ -73,8 +74,10 @@ public sealed partial class PhysicsWorld
             b.Velocity = rb.StoredVelocity.ToJ();
             b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
+        rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
-        _reattach = true;
+        // Colliders below it that were static or carried by a body above may now belong to it.
+        _reattachRoots.Add(t);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -98,8 +101,11 @@ public sealed partial class PhysicsWorld
         rb.HasMovePosition = rb.HasMoveRotation = false;
         if (ReferenceEquals(rb.BodyTransform!.PhysicsBody, rb)) rb.BodyTransform.PhysicsBody = null;
         Unwatch(rb.BodyTransform);
-        _bodies.Remove(rb);
-        _reattach = true;
+        SwapRemove(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i);
+        // Only colliders it carried had it as their nearest body: its solids are rebuilt anyway (marked above), and the
+        // triggers it carried (kept apart from its shapes) find their new owner the same way.
+        for (int i = 0; i < _triggers.Count; i++)
+            if (ReferenceEquals(_triggers[i].Attached, rb)) _triggers[i].Dirty = true;
     }
 
     /// <summary>Applies changed layers and, after a rigid body came or went, lets every collider find the body that now carries it.</summary>
@@ -110,16 +116,32 @@ public sealed partial class PhysicsWorld
             _layersVersion = Layers.Version;
             _pruneContacts = true;
         }
-        if (_reattach)
-        {
-            _reattach = false;
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (!c.Dirty && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached)) c.Dirty = true;
-            }
-        }
+        for (int i = 0; i < _reattachRoots.Count; i++) Reattach(_reattachRoots[i]);
+        _reattachRoots.Clear();
         if (_pruneContacts) PruneContacts();
+    }
+
+    /// <summary>
+    /// Removes the item at <paramref name="index"/> by moving the last one into its place: thousands of items leave a stage
+    /// in a fight, and nothing walks these lists in order (the sync sorts what it visits by arrival).
+    /// </summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        setIndex(moved, index);
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Marks for a rebuild the colliders below <paramref name="t"/> whose nearest body is no longer the one carrying them.</summary>
+    private void Reattach(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && ReferenceEquals(c.World, this) && !c.Dirty && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached))
+                c.Dirty = true;
+        for (int i = 0; i < t.ChildCount; i++) Reattach(t.GetChild(i));
     }
 
     /// <summary>Builds the collider's shape (or trigger volume) afresh on the body that now carries it.</summary>
@@ -341,10 +363,18 @@ public sealed partial class PhysicsWorld
         else b.SetMassInertia(mass);
     }
 
+    private readonly List<Rigidbody> _massDirty = new();
+
     private void FlushMass()
     {
+        // In arrival order, whatever the order of the list of bodies.
+        _massDirty.Clear();
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+            if (_bodies[i].MassDirty) _massDirty.Add(_bodies[i]);
+        if (_massDirty.Count == 0) return;
+        SortBySequence(_massDirty);
+        for (int i = 0; i < _massDirty.Count; i++) ApplyMass(_massDirty[i]);
+        _massDirty.Clear();
     }
 
     internal void OnColliderLayerChanged(Collider c)

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
-    private bool _reattach;
+    private readonly List<Transform> _reattachRoots = new();
     private bool _disposed;
     private float _stepSeconds = 0.02f;
     private int _nextSequence;
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world underneath (benchmarks compare against it).</summary>
     internal World JitterWorld => _world;
 
-    /// <summary>Every collider in the world, in registration order.</summary>
+    /// <summary>Every collider in the world (in no particular order: leaving swaps the last one into the gap).</summary>
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>One physics step: transforms in, step, transforms out, then trigger and collision callbacks.</summary>

@@ -50,6 +50,7 @@ public sealed class Rigidbody : Component
     internal bool KinematicDriven;
     internal int Sequence; // order of arrival in its world: the order in which the sync visits bodies
     internal int Visit;
+    internal int WorldIndex; // where it stands in its world's list of bodies
     internal bool CommandQueued;
     internal Vector3 VelocityBeforeMove;
     internal Vector3 AngularVelocityBeforeMove;
