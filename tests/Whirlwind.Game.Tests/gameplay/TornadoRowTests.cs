@@ -75,7 +75,7 @@ public class TornadoRowTests
         var tornado = copy.GetComponent<Tornado>()!;
         tornado.UpdateParameters(new ProgressTornado(Vector3.One, 1.2f, 0f, 2f), f.Owner);
         // Caught late in the tornado's life, so it is still held when the tornado ends.
-        f.Host.RunFor(4.0);
+        f.Host.RunFor(copy.GetComponent<TimeToDie>()!.timeToLiving - 1.0);
         var crate = EngineObject.Instantiate(Content.LoadTemplate("Templates/Obstacles/Crate"), tornado.Transform.Position, Quaternion.Identity).GetComponent<Item>()!;
         f.Host.Step(2);
         Assert.True(crate.IsRotating);

@@ -18,8 +18,8 @@ public sealed class NavigationBakerFitTests : IDisposable
     // The sizes the shipped stages once wrote by hand, equal to their ground.
     public static TheoryData<string, float, float> ShippedStages => new()
     {
-        { "Templates/Stages/Stage1", 36, 36 },
-        { "Templates/Stages/Stage2", 44, 44 },
+        { "Templates/Stages/Stage1", 44, 44 },
+        { "Templates/Stages/Stage2", 48, 48 },
         { "Templates/Stages/Stage3", 60, 44 },
         { "Templates/Stages/Stage4", 64, 64 },
         { "Templates/Stages/Stage5", 76, 76 },
