@@ -2,10 +2,12 @@ namespace Whirlwind.Engine;
 
 public sealed partial class Scene
 {
-    // Destroyed entries are skipped by queries and squeezed out at frame end.
+    // Destroyed entries are skipped by queries and squeezed out at a frame's end once they are an eighth of the list, so a
+    // stage of thousands losing a few items a frame does not walk every component every frame.
     // One list per queried type, kept up to date as components come and go (creation order).
     private readonly Dictionary<Type, List<Component>> _byQueryType = new();
     private int _destroyedComponents;
+    private const int CompactShare = 8;
 
     /// <summary>The first component of type T, in creation order, on an object active in the hierarchy; or null.</summary>
     public T? FindFirst<T>() where T : class
@@ -67,7 +69,7 @@ public sealed partial class Scene
 
     private void CompactComponents()
     {
-        if (_destroyedComponents == 0) return;
+        if (_destroyedComponents == 0 || _destroyedComponents * CompactShare < _components.Count) return;
         _components.RemoveAll(static c => c.IsDestroyed);
         foreach (var list in _byQueryType.Values) list.RemoveAll(static c => c.IsDestroyed);
         _destroyedComponents = 0;

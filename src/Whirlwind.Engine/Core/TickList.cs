@@ -25,10 +25,13 @@ internal sealed class TickList
 
     public void NoteDestroyed() => _destroyed++;
 
-    /// <summary>Drops destroyed entries, keeping order. Call only between passes.</summary>
+    /// <summary>
+    /// Drops destroyed entries, keeping order, once they are an eighth of the list (passes skip them meanwhile: they no
+    /// longer tick). Call only between passes.
+    /// </summary>
     public void Compact()
     {
-        if (_destroyed == 0) return;
+        if (_destroyed == 0 || _destroyed * 8 < _count) return;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {

@@ -12,7 +12,7 @@ internal sealed partial class NavGrid
     /// Cells one search may expand; past that it returns the path to the expanded cell nearest the goal, so one far query
     /// around many obstacles costs a bounded time. Open ground needs about as many cells as the path is long.
     /// </summary>
-    internal int MaxExpandedCells = 12000;
+    internal int MaxExpandedCells = 8000;
 
     private readonly float[] _g;
     private readonly float[] _f;

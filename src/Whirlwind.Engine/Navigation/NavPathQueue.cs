@@ -9,7 +9,7 @@ namespace Whirlwind.Engine;
 internal sealed class NavPathQueue
 {
     /// <summary>Path searches a frame, planned at once or from the queue.</summary>
-    public const int SearchesPerFrame = 4;
+    public const int SearchesPerFrame = 2;
 
     private readonly Queue<NavAgent> _waiting = new();
     private int _frame = -1;

@@ -84,7 +84,7 @@ public sealed class NavPathBudgetTests
     public static TheoryData<int, bool, float, float> Bounds => new()
     {
         // plenty of cells: the whole path to the goal
-        { 12000, true, 8f, 8f },
+        { 8000, true, 8f, 8f },
         // ten cells on open ground: a straight partial path ending about ten cells (5 m) on, toward the goal
         { 10, false, -3.6f, -2.6f },
     };
