@@ -39,6 +39,10 @@ public class WholeGameTests
     /// <summary>A short push and a release: the character moves, and letting go launches a tornado.</summary>
     private static void PushAndRelease(GameSession g, Vector2 direction)
     {
+        // Only the release may launch here: the launcher's own aim is off and an earlier shot's cool-down has run out.
+        var shooter = g.Player.Shooter!;
+        Whirlwind.Testing.AuthoredFields.Set(shooter, "isAutomaticShootingEnabled", false);
+        Assert.True(g.RunUntil(() => Whirlwind.Testing.AuthoredFields.Get<float>(shooter, "shootInterval") <= 0f, 5), "the launcher cools down");
         var before = Tornados(g);
         var from = g.Player.Transform.Position;
         g.PointerDown(StickAt);
@@ -47,6 +51,7 @@ public class WholeGameTests
         Assert.True(Vector3.Distance(from, g.Player.Transform.Position) > 0.5f, "the joystick moves the character");
         g.PointerUp();
         Assert.True(Tornados(g) > before, "releasing the joystick launches a tornado");
+        Whirlwind.Testing.AuthoredFields.Set(shooter, "isAutomaticShootingEnabled", true);
     }
 
     [Fact]
@@ -75,7 +80,7 @@ public class WholeGameTests
         }, 20), "the character runs off the stage and falls to its death");
         g.PointerUp();
 
-        Assert.True(lowest < -5f, $"the character fell (lowest {lowest})");
+        Assert.True(lowest < -2.5f, $"the character fell (lowest {lowest})");
         Assert.Equal(GameStatus.Lose, g.GameManager.Status);
         Assert.Equal(new[] { ScreenType.Lost }, g.ShownScreens());
         Assert.Equal(new[] { "Analytics OnGameStarted 0", "Analytics OnGameFinished lose 0" }, g.AnalyticsLines());

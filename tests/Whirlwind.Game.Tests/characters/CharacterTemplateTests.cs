@@ -32,7 +32,7 @@ public class CharacterTemplateTests
         Assert.Equal(3, p.SceneObject.Layer);
         Assert.Equal(ItemType.Enemy, p.GetComponent<Item>()!.type);
         Assert.True(p.deathFromFallingEnabled);
-        Assert.Equal(-10f, p.deathFromFallingY);
+        Assert.Equal(-3f, p.deathFromFallingY); // close below the stage, so the camera does not follow far into the void
         Assert.NotNull(p.movement);
         Assert.NotNull(p.Shooter);
         Assert.NotNull(p.GetComponent<CapsuleCollider>());
@@ -64,7 +64,7 @@ public class CharacterTemplateTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_player_wears_a_random_colour_and_at_most_one_hat(int seed)
+    public void The_player_wears_its_own_colour_and_at_most_one_hat(int seed)
     {
         using var s = new Shipped(seed);
         var skin = s.Player.GetComponent<SkinComponent>()!;
@@ -73,7 +73,9 @@ public class CharacterTemplateTests
         Assert.InRange(head.ChildCount, 0, 1);
         Assert.True(skin.SkinsColors.Count >= 5 && skin.HatsTemplates.Count(h => h is not null) >= 3);
         var colour = body.Material.GetColor(SkinComponent.ColorProperty);
-        Assert.Contains(colour, skin.SkinsColors.Skip(1));
+        // The first colour of the list is the player's: bots draw theirs from the rest.
+        Assert.Equal(skin.SkinsColors[0], colour);
+        Assert.DoesNotContain(colour, skin.SkinsColors.Skip(1));
     }
 
     [Fact]
@@ -89,6 +91,6 @@ public class CharacterTemplateTests
         Assert.InRange(p.Transform.Position.Z - start.Z, 5.6f, 6.1f);
 
         Assert.True(s.Game.Host.RunUntil(() => !p.IsPresent(), 10), "fell off and died");
-        Assert.InRange(p.Transform.Position.Y, -10.8f, -10f);
+        Assert.InRange(p.Transform.Position.Y, -3.8f, -3f);
     }
 }
