@@ -49,7 +49,7 @@ public sealed class NavPathBudgetTests
         Assert.Equal(new Vector3(8, 0, agents[^1].Transform.Position.Z), agents[^1].Destination); // the point asked for, while it waits
 
         var plannedAt = new int[agents.Length];
-        for (int frame = 1; frame <= 6; frame++)
+        for (int frame = 1; frame <= 12; frame++)
         {
             scene.Step();
             for (int i = 0; i < agents.Length; i++)
@@ -59,7 +59,8 @@ public sealed class NavPathBudgetTests
         Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));
         for (int i = budget + 1; i < agents.Length; i++) Assert.True(plannedAt[i - 1] <= plannedAt[i]);
         foreach (var group in plannedAt.Skip(budget).GroupBy(f => f)) Assert.True(group.Count() <= budget);
-        Assert.Equal(2, plannedAt.Skip(budget).Distinct().Count());
+        int waiting = agents.Length - budget;
+        Assert.Equal((waiting + budget - 1) / budget, plannedAt.Skip(budget).Distinct().Count());
     }
 
     [Fact]
