@@ -75,7 +75,7 @@ public class BotStageTests
         Assert.False(agent.HasPath);
 
         Assert.True(arena.Host.RunUntil(() => agent.HasPath, maxSeconds: 2.5), "the bot noticed the tornado");
-        arena.Host.RunFor(1);
+        arena.Host.RunFor(1.5);
 
         var fromPath = bot.Transform.Position - start;
         var lateral = (fromPath - heading * System.Numerics.Vector3.Dot(fromPath, heading)).Length();

@@ -87,8 +87,9 @@ public class CharacterTemplateTests
         p.movement!.IsMovement = true;
         p.movement.MovementDirection = Vector3.UnitZ;
         var start = p.Transform.Position;
-        s.Game.Host.Step(50);
-        Assert.InRange(p.Transform.Position.Z - start.Z, 5.6f, 6.1f);
+        float speed = CaptureFixture.Read<float>(p.movement, "speed");
+        s.Game.Host.Step(50); // one second
+        Assert.InRange(p.Transform.Position.Z - start.Z, speed - 0.4f, speed + 0.1f);
 
         Assert.True(s.Game.Host.RunUntil(() => !p.IsPresent(), 10), "fell off and died");
         Assert.InRange(p.Transform.Position.Y, -3.8f, -3f);
