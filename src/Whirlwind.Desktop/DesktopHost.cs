@@ -4,8 +4,8 @@ using Whirlwind.Desktop.Audio;
 using Whirlwind.Desktop.Rendering;
 using Whirlwind.Desktop.Replays;
 using Whirlwind.Engine;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop;
 

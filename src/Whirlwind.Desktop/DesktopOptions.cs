@@ -52,14 +52,14 @@ internal sealed class DesktopOptions
                     o.Scene = Next() ?? Fail(o, "--scene needs a scene path such as Scenes/Showcase");
                     break;
                 case "--size":
-                {
-                    var v = Next();
-                    var parts = v?.Split('x');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
-                        Fail(o, "--size needs WIDTHxHEIGHT, for example 1280x720");
-                    o.SizeGiven = true;
-                    break;
-                }
+                    {
+                        var v = Next();
+                        var parts = v?.Split('x');
+                        if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
+                            Fail(o, "--size needs WIDTHxHEIGHT, for example 1280x720");
+                        o.SizeGiven = true;
+                        break;
+                    }
                 case "--quit-after":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.QuitAfter) || o.QuitAfter < 0)
                         Fail(o, "--quit-after needs a number of seconds");

@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Whirlwind.Desktop.Rendering;
 using Whirlwind.Engine;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop;
 

@@ -1,7 +1,7 @@
 using Components.UI.View.Options;
 using Whirlwind.Engine;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop;
 
@@ -98,7 +98,9 @@ internal sealed class WindowShell
     // What the window is now: the player may have dragged its size or switched full screen since the last request.
     private WindowSettings Current() => _applied with
     {
-        Fullscreen = Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode), Width = _windowedWidth, Height = _windowedHeight,
+        Fullscreen = Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode),
+        Width = _windowedWidth,
+        Height = _windowedHeight,
     };
 
     private void Apply(WindowSettings wanted)

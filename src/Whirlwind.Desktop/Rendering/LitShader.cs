@@ -1,6 +1,6 @@
 using System.Numerics;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop.Rendering;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Whirlwind.Engine;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop.Rendering;
 

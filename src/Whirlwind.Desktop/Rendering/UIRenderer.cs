@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlwind.Engine;
-using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Whirlwind.Desktop.Rendering;
 

@@ -65,8 +65,16 @@ public struct FrameTimings
     /// <summary>The ticks of stage <paramref name="index"/>, in the order of <see cref="StageName"/>.</summary>
     public readonly long Stage(int index) => index switch
     {
-        0 => Input, 1 => Starts, 2 => FixedTicks, 3 => Physics, 4 => Triggers,
-        5 => Events, 6 => Update, 7 => Routines, 8 => LateUpdate, 9 => Destructions,
+        0 => Input,
+        1 => Starts,
+        2 => FixedTicks,
+        3 => Physics,
+        4 => Triggers,
+        5 => Events,
+        6 => Update,
+        7 => Routines,
+        8 => LateUpdate,
+        9 => Destructions,
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
 

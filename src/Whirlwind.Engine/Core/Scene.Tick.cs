@@ -52,19 +52,19 @@ public sealed partial class Scene
         long start = Stopwatch.GetTimestamp(), mark = start;
         _timings = default;
         _timings.Frames = 1;
-        TakeInput(input);        Lap(ref _timings.Input, ref mark);    // 1. the frame's input, then the user interface's pointer events (on the last frame's clock)
+        TakeInput(input); Lap(ref _timings.Input, ref mark);    // 1. the frame's input, then the user interface's pointer events (on the last frame's clock)
         if (Paused)
         {
             PausedFrame(start);
             return;
         }
         AdvanceClock(frameSeconds);
-        RunPendingStarts();      Lap(ref _timings.Starts, ref mark);   // 2. Start of everything created since the last frame, and of what those create
-        RunFixedSteps();         mark = Stopwatch.GetTimestamp();      // 3. FixedUpdate, physics step, trigger and collision callbacks, per step
-        RunTicks<UpdateCall>(_updaters);           Lap(ref _timings.Update, ref mark);      // 4.
-        Coroutines.RunDue();                       Lap(ref _timings.Routines, ref mark);    // 5. timed routines that are due
-        RunTicks<LateUpdateCall>(_lateUpdaters);   Lap(ref _timings.LateUpdate, ref mark);  // 6.
-        RunDestructions();       Lap(ref _timings.Destructions, ref mark);   // 7. deferred and delayed destructions, children first
+        RunPendingStarts(); Lap(ref _timings.Starts, ref mark);   // 2. Start of everything created since the last frame, and of what those create
+        RunFixedSteps(); mark = Stopwatch.GetTimestamp();      // 3. FixedUpdate, physics step, trigger and collision callbacks, per step
+        RunTicks<UpdateCall>(_updaters); Lap(ref _timings.Update, ref mark);      // 4.
+        Coroutines.RunDue(); Lap(ref _timings.Routines, ref mark);    // 5. timed routines that are due
+        RunTicks<LateUpdateCall>(_lateUpdaters); Lap(ref _timings.LateUpdate, ref mark);  // 6.
+        RunDestructions(); Lap(ref _timings.Destructions, ref mark);   // 7. deferred and delayed destructions, children first
         FrameEnded?.Invoke();    // 8. end-of-frame services (stored settings); then the host draws
         FrameCount++;
         Coroutines.PastRoutinePass = false;
@@ -77,8 +77,8 @@ public sealed partial class Scene
     {
         DeltaTime = 0f;
         long mark = Stopwatch.GetTimestamp();
-        RunTicks<PausedUpdateCall>(_updaters);     Lap(ref _timings.Update, ref mark);
-        RunDestructions();                          Lap(ref _timings.Destructions, ref mark);   // due now only: delayed ones wait for time to pass
+        RunTicks<PausedUpdateCall>(_updaters); Lap(ref _timings.Update, ref mark);
+        RunDestructions(); Lap(ref _timings.Destructions, ref mark);   // due now only: delayed ones wait for time to pass
         FrameEnded?.Invoke();
         FrameCount++;
         Coroutines.PastRoutinePass = false;

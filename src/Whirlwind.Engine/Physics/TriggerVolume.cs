@@ -156,30 +156,30 @@ internal sealed class TriggerVolume : ISupportMappable
         switch (_kind)
         {
             case Kind.Segment:
-            {
-                var axis = Vector3.Transform(new Vector3(0f, _halfLength, 0f), rotation);
-                _segmentA = position - axis;
-                _segmentB = position + axis;
-                var r = new Vector3(_radius);
-                Box = new JBoundingBox((Vector3.Min(_segmentA, _segmentB) - r).ToJ(), (Vector3.Max(_segmentA, _segmentB) + r).ToJ());
-                return;
-            }
-            case Kind.Polygon:
-            {
-                // The hull's corners are all of its points that matter, so their box is the volume's.
-                var min = new Vector3(float.PositiveInfinity);
-                var max = new Vector3(float.NegativeInfinity);
-                for (int i = 0; i < _polygonCount; i++)
                 {
-                    var p = position + Vector3.Transform(_localPolygon[i], rotation);
-                    _polygon[i] = p;
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    var axis = Vector3.Transform(new Vector3(0f, _halfLength, 0f), rotation);
+                    _segmentA = position - axis;
+                    _segmentB = position + axis;
+                    var r = new Vector3(_radius);
+                    Box = new JBoundingBox((Vector3.Min(_segmentA, _segmentB) - r).ToJ(), (Vector3.Max(_segmentA, _segmentB) + r).ToJ());
+                    return;
                 }
-                _normal = Vector3.Transform(_localNormal, rotation);
-                Box = new JBoundingBox(min.ToJ(), max.ToJ());
-                return;
-            }
+            case Kind.Polygon:
+                {
+                    // The hull's corners are all of its points that matter, so their box is the volume's.
+                    var min = new Vector3(float.PositiveInfinity);
+                    var max = new Vector3(float.NegativeInfinity);
+                    for (int i = 0; i < _polygonCount; i++)
+                    {
+                        var p = position + Vector3.Transform(_localPolygon[i], rotation);
+                        _polygon[i] = p;
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
+                    _normal = Vector3.Transform(_localNormal, rotation);
+                    Box = new JBoundingBox(min.ToJ(), max.ToJ());
+                    return;
+                }
         }
         var self = this;
         ShapeHelper.CalculateBoundingBox(in self, in Orientation, in Position, out Box);
@@ -195,27 +195,27 @@ internal sealed class TriggerVolume : ISupportMappable
         switch (_kind)
         {
             case Kind.Segment:
-            {
-                float d = DistanceToSegment(centre, _segmentA, _segmentB);
-                if (d > _radius + outer + Margin) return 0;
-                if (inner > 0f && d < _radius + inner - Margin) return 1;
-                return -1;
-            }
-            case Kind.Polygon:
-            {
-                float s = Vector3.Dot(centre - _polygon[0], _normal);
-                float abs = MathF.Abs(s);
-                if (abs > outer + Margin) return 0;
-                float d = DistanceInPlane(centre - _normal * s);
-                float reach = MathF.Sqrt(MathF.Max(0f, outer * outer - s * s));
-                if (d > reach + Margin) return 0;
-                if (inner > 0f && abs < inner)
                 {
-                    float hold = MathF.Sqrt(inner * inner - s * s);
-                    if (d < hold - Margin) return 1;
+                    float d = DistanceToSegment(centre, _segmentA, _segmentB);
+                    if (d > _radius + outer + Margin) return 0;
+                    if (inner > 0f && d < _radius + inner - Margin) return 1;
+                    return -1;
                 }
-                return -1;
-            }
+            case Kind.Polygon:
+                {
+                    float s = Vector3.Dot(centre - _polygon[0], _normal);
+                    float abs = MathF.Abs(s);
+                    if (abs > outer + Margin) return 0;
+                    float d = DistanceInPlane(centre - _normal * s);
+                    float reach = MathF.Sqrt(MathF.Max(0f, outer * outer - s * s));
+                    if (d > reach + Margin) return 0;
+                    if (inner > 0f && abs < inner)
+                    {
+                        float hold = MathF.Sqrt(inner * inner - s * s);
+                        if (d < hold - Margin) return 1;
+                    }
+                    return -1;
+                }
             default:
                 return -1;
         }

@@ -180,25 +180,25 @@ public sealed class ParticleSystem : Component
         switch (shape)
         {
             case ParticleShape.Cone:
-            {
-                float half = coneAngle * MathF.PI / 180f;
-                float cosMax = MathF.Cos(half);
-                float z = cosMax + (1f - cosMax) * (float)rng.NextDouble();
-                float phi = MathF.Tau * (float)rng.NextDouble();
-                float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
-                return Vector3.Transform(local, Transform.Rotation);
-            }
+                {
+                    float half = coneAngle * MathF.PI / 180f;
+                    float cosMax = MathF.Cos(half);
+                    float z = cosMax + (1f - cosMax) * (float)rng.NextDouble();
+                    float phi = MathF.Tau * (float)rng.NextDouble();
+                    float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                    var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+                    return Vector3.Transform(local, Transform.Rotation);
+                }
             default:
-            {
-                // Uniform on the unit sphere.
-                float z = (float)(rng.NextDouble() * 2 - 1);
-                float phi = MathF.Tau * (float)rng.NextDouble();
-                float r = MathF.Sqrt(1f - z * z);
-                var d = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
-                if (shape == ParticleShape.Hemisphere) d.Y = MathF.Abs(d.Y);
-                return d;
-            }
+                {
+                    // Uniform on the unit sphere.
+                    float z = (float)(rng.NextDouble() * 2 - 1);
+                    float phi = MathF.Tau * (float)rng.NextDouble();
+                    float r = MathF.Sqrt(1f - z * z);
+                    var d = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
+                    if (shape == ParticleShape.Hemisphere) d.Y = MathF.Abs(d.Y);
+                    return d;
+                }
         }
     }
 }

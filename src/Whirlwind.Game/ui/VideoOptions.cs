@@ -43,7 +43,12 @@ public static class VideoOptions
         int aa = Read(AntiAliasingKey, Defaults.AntiAliasing ? 1 : 0, v => v is 0 or 1, "0 (off) or 1 (on)");
         return new WindowSettings
         {
-            Fullscreen = mode == 1, Width = width, Height = height, VSync = vsync == 1, FrameCap = cap, AntiAliasing = aa == 1,
+            Fullscreen = mode == 1,
+            Width = width,
+            Height = height,
+            VSync = vsync == 1,
+            FrameCap = cap,
+            AntiAliasing = aa == 1,
         };
     }
 

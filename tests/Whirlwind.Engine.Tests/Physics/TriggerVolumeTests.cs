@@ -20,14 +20,14 @@ public sealed class TriggerVolumeTests
             case "capsule": volume.UseShape(new CapsuleShape(1f, 2f)); break;
             case "sphere": volume.UseShape(new SphereShape(1.5f)); break;
             default:
-            {
-                var fan = TriggerTests.Fan(3f, 1f);
-                var points = fan.Select(p => new JVector(p.X, p.Y, p.Z)).ToArray();
-                // The hull of the fan in order round +y: apex, then the rim from the largest angle down.
-                var hull = new[] { fan[0], fan[5], fan[4], fan[3], fan[2], fan[1] };
-                volume.UsePoints(new VertexSupportMap(points), hull);
-                break;
-            }
+                {
+                    var fan = TriggerTests.Fan(3f, 1f);
+                    var points = fan.Select(p => new JVector(p.X, p.Y, p.Z)).ToArray();
+                    // The hull of the fan in order round +y: apex, then the rim from the largest angle down.
+                    var hull = new[] { fan[0], fan[5], fan[4], fan[3], fan[2], fan[1] };
+                    volume.UsePoints(new VertexSupportMap(points), hull);
+                    break;
+                }
         }
 
         int decided = 0;
