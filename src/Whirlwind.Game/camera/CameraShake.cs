@@ -25,8 +25,12 @@ public class CameraShake : Component
     /// <summary>Shakes per second.</summary>
     public float frequency = 22f;
 
+    private const float OffsetDust = 1e-5f;
+
     private Camera? _camera;
     private float _strength, _duration, _left, _phase;
+    // The part of the camera's view offset this component wrote, so that other parts (the lost view) are left alone.
+    private Vector3 _appliedOffset;
     private readonly Action<Item> _onCaught;
     private readonly Action<Item> _onReleased;
 
@@ -38,7 +42,7 @@ public class CameraShake : Component
     }
 
     /// <summary>The offset the shake gives the view now.</summary>
-    public Vector3 Offset => _camera.IsPresent() ? _camera!.viewOffset : Vector3.Zero;
+    public Vector3 Offset => _appliedOffset;
 
     /// <summary>True while shaking.</summary>
     public bool IsShaking => _left > 0f;
@@ -67,7 +71,7 @@ public class CameraShake : Component
         if (!_camera.IsPresent()) return;
         if (_left <= 0f)
         {
-            _camera!.viewOffset = Vector3.Zero;
+            Apply(Vector3.Zero);
             return;
         }
         _left = MathF.Max(0f, _left - Time.DeltaTime);
@@ -79,13 +83,24 @@ public class CameraShake : Component
             MathF.Sin(_phase) + 0.5f * MathF.Sin(_phase * 2.3f + 1f),
             MathF.Sin(_phase * 1.3f + 2f) + 0.5f * MathF.Sin(_phase * 2.9f),
             0.5f * MathF.Sin(_phase * 1.7f + 4f));
-        _camera!.viewOffset = _left > 0f ? wobble * (amount / 1.5f) : Vector3.Zero;
+        Apply(_left > 0f ? wobble * (amount / 1.5f) : Vector3.Zero);
+    }
+
+    private void Apply(Vector3 offset)
+    {
+        if (_camera.IsPresent())
+        {
+            var sum = _camera!.viewOffset + offset - _appliedOffset;
+            // Adding and taking back the same share leaves rounding dust; an offset that small is no offset.
+            _camera.viewOffset = sum.LengthSquared() < OffsetDust * OffsetDust ? Vector3.Zero : sum;
+        }
+        _appliedOffset = offset;
     }
 
     /// <summary>Destruction hook: the view goes back to the camera's own position; leaves the bus.</summary>
     protected override void OnDestroy()
     {
-        if (_camera.IsPresent()) _camera!.viewOffset = Vector3.Zero;
+        Apply(Vector3.Zero);
         var bus = GameEventsSystem<BaseRadius.Event, Item>.Instance;
         bus.UnSubscribe(BaseRadius.Event.ItemEntersTornado, _onCaught);
         bus.UnSubscribe(BaseRadius.Event.ItemExitTornado, _onReleased);

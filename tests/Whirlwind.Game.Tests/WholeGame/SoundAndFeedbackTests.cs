@@ -139,7 +139,8 @@ public sealed class SoundAndFeedbackTests : IDisposable
 
         Assert.True(_g.RunUntil(() => _g.GameManager.Status == GameStatus.Lose, 15), "the game is lost");
         _g.Host.RunFor(1); // the player's own end shook the view once more
-        Assert.Equal(Vector3.Zero, camera.viewOffset);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(Vector3.Zero, shake.Offset); // what is left of the view's offset is the lost view's
         Assert.Equal(1, _out.CountOf(GameSounds.Lose));
         Assert.Equal(1, _out.CountOf(GameSounds.PlayerCaught));
     }
