@@ -6,7 +6,7 @@ namespace Whirlwind.Engine;
 
 public static partial class Content
 {
-    private static readonly string[] ObjectKeys = { "name", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides" };
+    private static readonly string[] ObjectKeys = { "name", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "pooled" };
     /// <summary>The top-level key naming the JSON schema editors check a file against; ignored when loading.</summary>
     public const string SchemaKey = "$schema";
 
@@ -15,7 +15,7 @@ public static partial class Content
     /// <summary>The keys of one object (or override) of a file, read in one pass; absent keys are Undefined.</summary>
     private struct ObjectNode
     {
-        public JsonElement Name, Layer, Active, Position, Rotation, Scale, Components, Children, Template, Overrides;
+        public JsonElement Name, Layer, Active, Position, Rotation, Scale, Components, Children, Template, Overrides, Pooled;
     }
 
     private static ObjectNode ReadKeys(JsonElement node, string path, FileContext ctx, bool isOverride)
@@ -36,6 +36,7 @@ public static partial class Content
                 case "children" when !isOverride: Put(ref keys.Children, p, name, path, ctx); break;
                 case "template" when !isOverride: Put(ref keys.Template, p, name, path, ctx); break;
                 case "overrides" when !isOverride: Put(ref keys.Overrides, p, name, path, ctx); break;
+                case "pooled" when !isOverride: Put(ref keys.Pooled, p, name, path, ctx); break;
                 // Editors read the schema a file names; the loader has its own checks.
                 case SchemaKey when path == "$": break;
                 default:
@@ -128,6 +129,8 @@ public static partial class Content
         }
         if (Has(keys.Active))
             obj.SetActive((bool)ConvertValue(keys.Active, typeof(bool), Child(path, "active"), ctx, null)!);
+        if (Has(keys.Pooled))
+            obj.Pooled = (bool)ConvertValue(keys.Pooled, typeof(bool), Child(path, "pooled"), ctx, null)!;
         if (Has(keys.Position))
             obj.Transform.LocalPosition = (Vector3)ConvertValue(keys.Position, typeof(Vector3), Child(path, "position"), ctx, null)!;
         if (Has(keys.Rotation))

@@ -112,6 +112,7 @@ public static class ContentSchema
         properties["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") };
         if (!isOverride)
         {
+            properties["pooled"] = new JsonObject { ["type"] = "boolean", ["description"] = "on a template: destroyed copies are recycled for later copies" };
             properties["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("object") };
             properties["template"] = new JsonObject { ["type"] = "string", ["pattern"] = "^[^@#:]+$", ["description"] = "a copy of this template, such as \"Templates/Obstacles/Crate\"" };
             properties["overrides"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = Ref("override"), ["description"] = "changes keyed by child path of the template copy, such as \"Visual/Body\"" };

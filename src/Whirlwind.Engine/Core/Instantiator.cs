@@ -22,13 +22,31 @@ internal static class Instantiator
         // since its hooks may instantiate in turn.
         var maps = scene.CloneMaps;
         var map = maps.Count > 0 ? maps.Pop() : new Dictionary<EngineObject, EngineObject>();
-        var copyRoot = CloneWithFields(sourceRoot, map);
+        var copyRoot = sourceRoot.Pooled ? scene.Pool.TryTake(sourceRoot) : null;
+        if (copyRoot is not null) ObjectPool.Reset(sourceRoot, copyRoot, map);
+        else
+        {
+            copyRoot = CloneWithFields(sourceRoot, map);
+            if (sourceRoot.Pooled) MarkPooled(copyRoot, sourceRoot);
+        }
         var copy = (T)map[original];
         map.Clear();
         maps.Push(map);
 
         scene.Add(copyRoot, parent, position, rotation);
         return copy;
+    }
+
+    private static void MarkPooled(SceneObject copyRoot, SceneObject prototype)
+    {
+        copyRoot.PoolPrototype = prototype;
+        MarkPoolRoot(copyRoot, copyRoot);
+    }
+
+    private static void MarkPoolRoot(SceneObject obj, SceneObject root)
+    {
+        obj.PoolRoot = root;
+        for (int i = 0; i < obj.Transform.ChildCount; i++) MarkPoolRoot(obj.Transform.GetChild(i).SceneObject, root);
     }
 
     /// <summary>Builds a fresh detached prototype tree from a prototype (templates nested in other content); nothing wakes.</summary>

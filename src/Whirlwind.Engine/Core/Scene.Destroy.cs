@@ -33,10 +33,17 @@ public sealed partial class Scene
             _deferred.Clear();
             for (int i = 0; i < _destroyBatch.Count; i++) DestroyNow(_destroyBatch[i]);
         }
-        _updaters.Compact();
-        _lateUpdaters.Compact();
-        _fixedUpdaters.Compact();
-        CompactComponents();
+        // A pooled copy may only live again once no list of the scene still holds its old life.
+        bool settle = Pool.HasReturns;
+        _updaters.Compact(force: settle);
+        _lateUpdaters.Compact(force: settle);
+        _fixedUpdaters.Compact(force: settle);
+        CompactComponents(force: settle);
+        if (settle)
+        {
+            _delayed.RemoveAll(static d => d.Target.IsDestroyed);
+            Pool.Settle();
+        }
     }
 
     /// <summary>Carries out a destruction now: disable then destroy hooks, children before parents.</summary>
@@ -73,6 +80,7 @@ public sealed partial class Scene
         finally { _scratchLists.Return(order); }
         if (obj.Transform.Parent is null) _roots.Remove(obj);
         obj.Transform.DetachFromParentForDestruction();
+        if (obj.PoolPrototype is not null) Pool.Return(obj);
     }
 
     private void DestroyComponent(Component c)

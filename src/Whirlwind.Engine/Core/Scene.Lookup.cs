@@ -67,9 +67,9 @@ public sealed partial class Scene
             if (type.IsInstanceOfType(c)) list.Add(c);
     }
 
-    private void CompactComponents()
+    private void CompactComponents(bool force)
     {
-        if (_destroyedComponents == 0 || _destroyedComponents * CompactShare < _components.Count) return;
+        if (_destroyedComponents == 0 || (!force && _destroyedComponents * CompactShare < _components.Count)) return;
         _components.RemoveAll(static c => c.IsDestroyed);
         foreach (var list in _byQueryType.Values) list.RemoveAll(static c => c.IsDestroyed);
         _destroyedComponents = 0;

@@ -9,6 +9,8 @@ public sealed partial class Scene
     internal readonly List<NavSurface> NavSurfaces = new();
     // The per-frame budget of path searches that the scene's agents share.
     internal readonly NavPathQueue PathQueue = new();
+    // Recycled copies of pooled templates; filled by destructions, drawn on by instantiation.
+    internal readonly ObjectPool Pool = new();
     // Scratch maps of template objects to their copies, rented by each instantiation.
     internal readonly Stack<Dictionary<EngineObject, EngineObject>> CloneMaps = new();
 

@@ -50,6 +50,15 @@ public sealed class SceneObject : EngineObject
     /// <summary>True when this object and all its ancestors are active.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
+    /// <summary>On a template root: destroyed copies go back to the scene's pool and later copies are taken from it.</summary>
+    public bool Pooled { get; set; }
+
+    /// <summary>On the root of a pooled copy: the template it was copied from, whose pool it returns to.</summary>
+    internal SceneObject? PoolPrototype { get; set; }
+
+    /// <summary>On every object of a pooled copy: the copy's root, so a pool can tell its own objects from ones moved in.</summary>
+    internal SceneObject? PoolRoot { get; set; }
+
     /// <summary>Marks the object to survive a change of scene; the game loads one scene, so this only records the wish.</summary>
     public bool KeepAcrossScenes { get; set; }
 

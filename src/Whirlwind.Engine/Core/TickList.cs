@@ -27,11 +27,11 @@ internal sealed class TickList
 
     /// <summary>
     /// Drops destroyed entries, keeping order, once they are an eighth of the list (passes skip them meanwhile: they no
-    /// longer tick). Call only between passes.
+    /// longer tick), or at once when <paramref name="force"/> is set. Call only between passes.
     /// </summary>
-    public void Compact()
+    public void Compact(bool force = false)
     {
-        if (_destroyed == 0 || _destroyed * 8 < _count) return;
+        if (_destroyed == 0 || (!force && _destroyed * 8 < _count)) return;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {

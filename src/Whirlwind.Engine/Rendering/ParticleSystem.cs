@@ -8,9 +8,8 @@ namespace Whirlwind.Engine;
 /// for <see cref="duration"/> seconds (for ever with <see cref="loop"/>); <see cref="Stop"/> ends emission and lets live particles fade out.
 /// Randomness comes from the system's own generator, so effects never disturb the game's shared random sequence.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPoolable
 {
-
     /// <summary>Starts playing whenever the object becomes active.</summary>
     public bool playOnAwake = true;
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
@@ -92,6 +91,18 @@ public sealed class ParticleSystem : Component
     {
         _emitting = false;
         _playing = false;
+    }
+
+    /// <summary>Back to a new system's state; the particle buffer is kept, which is what a pooled copy saves.</summary>
+    void IPoolable.ResetForReuse()
+    {
+        _count = 0;
+        _emitting = false;
+        _playing = false;
+        _emitTime = 0f;
+        _emitCarry = 0f;
+        // A new system draws the scene's next particle seed on its first emission.
+        _rng = null;
     }
 
     /// <summary>Removes every live particle at once.</summary>

@@ -19,7 +19,7 @@ public class ContentFaultTests
         { Bag(""", "Count": 1"""), "$.components[1].Count: unknown field \"Count\" on KindBag (did you mean \"count\"?)" },
         { Bag(""", "_notAuthored": 1"""), "$.components[1]._notAuthored: field \"_notAuthored\" of KindBag is not authored (make it public or mark it [SerializeField])" },
         { Bag(""", "span": { "middle": 1 }"""), "$.components[1].span.middle: unknown field \"middle\" on Span" },
-        { """{ "postion": [0, 0, 0] }""", "$.postion: unknown key \"postion\" in an object (known: name, layer, active, position, rotation, scale, components, children, template, overrides)" },
+        { """{ "postion": [0, 0, 0] }""", "$.postion: unknown key \"postion\" in an object (known: name, layer, active, position, rotation, scale, components, children, template, overrides, pooled)" },
         { """{ "name": "a", "name": "b" }""", "$.name: \"name\" is given twice" },
         // Values of the wrong kind.
         { Bag(""", "speed": "heavy" """), "$.components[1].speed: expected a number, got \"heavy\"" },
