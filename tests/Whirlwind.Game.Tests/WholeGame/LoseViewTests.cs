@@ -46,10 +46,15 @@ public sealed class LoseViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, 0f)] // across the stage to the side edge
-    [InlineData(0f, -1f)] // to the back edge, under the camera
-    public void Carried_off_and_lost_the_view_comes_down_onto_the_stage_while_the_camera_stays_where_the_follow_left_it(float x, float z)
+    [InlineData(1f, 0f, 1280, 720)] // across the stage to the side edge
+    [InlineData(0f, -1f, 1280, 720)] // to the back edge, under the camera
+    [InlineData(1f, 0f, 720, 1280)]
+    [InlineData(0f, -1f, 720, 1280)]
+    public void Carried_off_and_lost_the_view_comes_down_onto_the_stage_while_the_camera_stays_where_the_follow_left_it(float x, float z, int width, int height)
     {
+        _g.Host.InputState.ScreenSize = new Vector2(width, height);
+        _g.Host.Step();
+        int groundAtStart = GroundPointsInView(_g.One<Camera>()); // the player near the middle of the stage
         var camera = _g.One<Camera>();
         var follow = _g.Follow;
         var lostView = _g.One<LoseView>();
@@ -70,7 +75,7 @@ public sealed class LoseViewTests : IDisposable
         Assert.True(Physics.Raycast(camera.ViewPosition, centre, out var hit, 500f, GroundMask), "the middle of the screen shows the ground");
         Assert.True(hit.Transform.IsChildOf(_g.StageManager.GetStageTransform()), "the ground shown is the stage's");
         int ground = GroundPointsInView(camera);
-        Assert.True(ground >= 42, $"the stage fills the view ({ground} of 49 points show ground)");
+        Assert.True(ground >= groundAtStart - 2, $"the view shows about as much stage as at the start ({ground} of 49 points show ground, {groundAtStart} at the start)");
     }
 
     [Fact]
