@@ -7,6 +7,8 @@ public class ShippedContentTests
 {
     private static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "Content");
     private const string BrokenFixtures = "Test/Broken/";
+    // Written by tests while they run; a copy left by an earlier run may predate the code.
+    private const string GeneratedByTests = "Test/Generated/";
 
     private static List<string> ShippedPaths()
     {
@@ -16,7 +18,7 @@ public class ShippedContentTests
         {
             var path = Path.GetRelativePath(ShippedRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
             // Broken on purpose: the tests of content refused at load use them.
-            if (!path.StartsWith(BrokenFixtures, StringComparison.Ordinal)) paths.Add(path);
+            if (!path.StartsWith(BrokenFixtures, StringComparison.Ordinal) && !path.StartsWith(GeneratedByTests, StringComparison.Ordinal)) paths.Add(path);
         }
         paths.Sort(StringComparer.Ordinal);
         return paths;

@@ -64,9 +64,9 @@ public class EdgeMarkersTests
     [InlineData(0.5625, 100)]
     public void A_tall_window_widens_the_vertical_view_to_keep_the_landscape_width_up_to_a_cap(float aspect, float expected)
     {
-        float v = AspectFieldOfView.VerticalDegreesFor(55f, 16f / 9f, aspect, 100f);
+        float v = TallWindowFieldOfView.VerticalDegreesFor(55f, 16f / 9f, aspect, 100f);
         Assert.Equal(expected, v, 0.2f);
         if (aspect < 16f / 9f && expected < 100f)
-            Assert.Equal(AspectFieldOfView.HorizontalDegrees(55f, 16f / 9f), AspectFieldOfView.HorizontalDegrees(v, aspect), 0.2f);
+            Assert.Equal(TallWindowFieldOfView.HorizontalDegrees(55f, 16f / 9f), TallWindowFieldOfView.HorizontalDegrees(v, aspect), 0.2f);
     }
 }

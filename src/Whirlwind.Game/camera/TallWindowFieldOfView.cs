@@ -6,7 +6,7 @@ namespace Components.GamePlay;
 /// Widens the camera's vertical field of view in windows narrower than the landscape shape the view was tuned for, so
 /// that a tall window still shows as much of the stage to the left and right of the player as a wide one, up to a cap.
 /// </summary>
-public class AspectFieldOfView : Component
+public class TallWindowFieldOfView : Component
 {
     /// <summary>Width over height of the window shape the camera's authored field of view was chosen for.</summary>
     public float referenceAspect = 16f / 9f;
