@@ -47,6 +47,7 @@ public class OffStageFade : Component
             if (_renderers[i].IsPresent()) _renderers[i].opacity = _opacity;
     }
 
+    // The ground does not move, so the world as of the last step answers exactly, without a sync of every body first.
     private bool IsOverGround(Vector3 foot)
-        => Physics.Raycast(foot + new Vector3(0f, RayLift, 0f), -Vector3.UnitY, out _, RayLift + groundDepth, 1 << (int)LayerConstants.Ground);
+        => Physics.RaycastAsOfLastStep(foot + new Vector3(0f, RayLift, 0f), -Vector3.UnitY, out _, RayLift + groundDepth, 1 << (int)LayerConstants.Ground);
 }

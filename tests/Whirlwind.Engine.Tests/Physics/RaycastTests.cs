@@ -60,4 +60,24 @@ public sealed class RaycastTests
         Assert.Same(target.GetComponent<BoxCollider>(), hit.Collider);
         Assert.False(Physics.Raycast(camera.ScreenPointToRay(new Vector2(400, 0), size), out _)); // top edge: over the box, into the sky
     }
+    [Fact]
+    public void ARayAsOfTheLastStepSeesTheWorldAsSteppedAndTheStillGroundExactly()
+    {
+        using var scene = new Scene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0, 0.5f, 0), body: true, kinematic: true);
+        scene.Step();
+        box.Transform.Position = new Vector3(20, 0.5f, 0); // moved since the last step
+
+        var down = -Vector3.UnitY;
+        Assert.True(Physics.RaycastAsOfLastStep(new Vector3(0, 5, 0), down, out var stale));
+        Assert.Equal("Box", stale.Collider.Name); // where the last step left it
+        Assert.True(Physics.RaycastAsOfLastStep(new Vector3(5, 5, 0), down, out var ground));
+        Assert.Equal("Ground", ground.Collider.Name);
+        Assert.Equal(5f, ground.Distance, 3);
+
+        // The ordinary ray brings the move in first.
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), down, out var fresh));
+        Assert.Equal("Ground", fresh.Collider.Name);
+    }
 }
