@@ -5,28 +5,9 @@ namespace Whirlwind.Desktop.Tests;
 public class GameWindowTests
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(30);
-    private static readonly Vector2 Window = new(1280, 720);
     private readonly DisplayFixture _display;
 
     public GameWindowTests(DisplayFixture display) => _display = display;
-
-    /// <summary>Where a named element of the game scene lies in a 1280 × 720 window, read from the shipped layout (as an inert template: no hooks run).</summary>
-    private static Vector2 CentreInGameScene(string path)
-    {
-        Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
-        var game = Content.LoadTemplate("Scenes/Game");
-        var element = game.Transform.Find(path) ?? throw new InvalidOperationException($"no {path} in the game scene");
-        return element.SceneObject.GetComponent<UIRect>()!.GetScreenRect(Window).Center;
-    }
-
-    private static void Click(string display, string window, Vector2 at)
-    {
-        Tool.XDoTool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
-        Thread.Sleep(100);
-        Tool.XDoTool(display, "mousedown", "1");
-        Thread.Sleep(80); // held over a few frames: a press and release inside one poll are lost
-        Tool.XDoTool(display, "mouseup", "1");
-    }
 
     private static Png.Picture Screenshot(string display, DesktopProcess app, int index)
     {
@@ -76,8 +57,8 @@ public class GameWindowTests
     public void A_real_click_starts_the_game_and_real_drags_on_the_joystick_move_the_view()
     {
         var display = _display.Need();
-        var start = CentreInGameScene("UI/StartScreen/StartButton");
-        var stick = CentreInGameScene("UI/GamePlayScreen/ControlPanel/Joystick");
+        var start = GameWindow.CentreInGameScene("UI/StartScreen/StartButton");
+        var stick = GameWindow.CentreInGameScene("UI/GamePlayScreen/ControlPanel/Joystick");
         using var app = new DesktopProcess(display, "--scene", "Scenes/Game", "--size", "1280x720", "--quit-after", "60");
         app.WaitForLine(l => l.StartsWith("First frame drawn", StringComparison.Ordinal), Startup, "the first frame");
         var window = Tool.XDoTool(display, "search", "--sync", "--pid", app.Id.ToString(), "--name", "^Whirlwind$").Split('\n')[0];
@@ -85,7 +66,7 @@ public class GameWindowTests
         var menu = Screenshot(display, app, 0);
         Assert.False(ShowsTopPanel(menu), "the start screen shows no heads-up display");
 
-        Click(display, window, start);
+        GameWindow.Click(display, window, start);
         app.WaitForLine(l => l == "Analytics OnGameStarted 0", TimeSpan.FromSeconds(20), "the end of the camera's flight and the start of play");
         Thread.Sleep(300);
         var before = Screenshot(display, app, 1);

@@ -8,28 +8,9 @@ namespace Whirlwind.Desktop.Tests;
 public class PauseWindowTests
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(30);
-    private static readonly Vector2 Window = new(1280, 720);
     private readonly DisplayFixture _display;
 
     public PauseWindowTests(DisplayFixture display) => _display = display;
-
-    private static Vector2 CentreInGameScene(string path)
-    {
-        Content.Root = Path.Combine(AppContext.BaseDirectory, "Content");
-        var game = Content.LoadTemplate("Scenes/Game");
-        var element = game.Transform.Find(path) ?? throw new InvalidOperationException($"no {path} in the game scene");
-        return element.SceneObject.GetComponent<UIRect>()!.GetScreenRect(Window).Center;
-    }
-
-    private static void Click(string display, string window, Vector2 at)
-    {
-        Tool.XDoTool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
-        Thread.Sleep(100);
-        Tool.XDoTool(display, "mousedown", "1");
-        Thread.Sleep(80); // held over a few frames: a press and release inside one poll are lost
-        Tool.XDoTool(display, "mouseup", "1");
-        Thread.Sleep(150);
-    }
 
     private static void Key(string display, string key)
     {
@@ -45,7 +26,7 @@ public class PauseWindowTests
         app.WaitForLine(l => l.StartsWith("First frame drawn", StringComparison.Ordinal), Startup, "the first frame");
         var window = Tool.XDoTool(display, "search", "--sync", "--pid", app.Id.ToString(), "--name", "^Whirlwind$").Split('\n')[0];
         Thread.Sleep(500);
-        Click(display, window, CentreInGameScene("UI/StartScreen/StartButton"));
+        GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/StartScreen/StartButton"));
         app.WaitForLine(l => l == "Analytics OnGameStarted 0", TimeSpan.FromSeconds(20), "the start of play");
         return (app, window);
     }
@@ -79,13 +60,13 @@ public class PauseWindowTests
         {
             Key(display, "Escape");
             app.WaitForLine(l => l == "Paused.", TimeSpan.FromSeconds(10), "the pause after Esc");
-            Click(display, window, CentreInGameScene("UI/PauseMenu/Panel/OptionsButton"));
-            Click(display, window, CentreInGameScene("UI/Options/Panel/MasterVolume/Less"));
-            Click(display, window, CentreInGameScene("UI/Options/Panel/Back"));
-            Click(display, window, CentreInGameScene("UI/PauseMenu/Panel/QuitGame"));
+            GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/PauseMenu/Panel/OptionsButton"));
+            GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/Options/Panel/MasterVolume/Less"));
+            GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/Options/Panel/Back"));
+            GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/PauseMenu/Panel/QuitGame"));
             Thread.Sleep(500);
             Assert.DoesNotContain(app.Lines, l => l.StartsWith("Window closed", StringComparison.Ordinal));
-            Click(display, window, CentreInGameScene("UI/PauseMenu/QuitConfirm/Panel/Quit"));
+            GameWindow.Click(display, window, GameWindow.CentreInGameScene("UI/PauseMenu/QuitConfirm/Panel/Quit"));
             Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
             Assert.Contains(app.Lines, l => l == "Quit from the pause menu.");
             using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app.Folder, "data", "settings.json")));
