@@ -118,14 +118,14 @@ internal sealed class ObjectPool
     }
 
     // A copy can only be put back exactly if every field it has is either authored (copied back from the template) or reset by
-    // the component itself. Physics bodies live on in the physics world after destruction, so they are not pooled.
+    // the component itself. A rigid body's Jitter2 body, velocities and pending forces are not put back, so bodies are not pooled.
     private static void CheckPoolable(SceneObject prototype)
     {
         foreach (var c in prototype.Components)
         {
             if (c is Transform || c is IPoolable) continue;
-            if (c is Collider or Rigidbody)
-                throw new InvalidOperationException($"Template '{prototype.Name}' is pooled but has a {c.GetType().Name}; physics objects cannot be pooled.");
+            if (c is Rigidbody)
+                throw new InvalidOperationException($"Template '{prototype.Name}' is pooled but has a {c.GetType().Name}; rigid bodies cannot be pooled.");
             var authored = SerializableFields.For(c.GetType());
             for (var t = c.GetType(); t != typeof(Component) && t is not null; t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

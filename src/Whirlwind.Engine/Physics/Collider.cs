@@ -10,8 +10,10 @@ namespace Whirlwind.Engine;
 /// (shapes of one body never touch or trigger each other); with none it is static. Its size follows the transform's lossy scale.
 /// A trigger senses overlaps (<see cref="Component.OnTriggerEnter"/>, <see cref="Component.OnTriggerExit"/>) and never pushes.
 /// Geometry and <see cref="IsTrigger"/> may change at any time; the physics world picks the change up before its next step or query.
+/// A collider may sit in a pooled template: leaving the world puts its book-keeping back as a new collider has it, and a trigger
+/// keeps its volume (and shape) for its next life.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoolable
 {
     /// <summary>Authored: the collider is a trigger volume.</summary>
     public bool isTrigger;
@@ -118,6 +120,14 @@ public abstract class Collider : Component
     {
         CachedLayer = obj.Layer;
         World?.OnColliderLayerChanged(this);
+    }
+
+    /// <inheritdoc/>
+    void IPoolable.ResetForReuse()
+    {
+        // Disabling took it out of its world, which reset what the world keeps on it; a stale trigger set is dropped here too.
+        Volume?.Forget();
+        Dirty = true;
     }
 
     /// <summary>Marks the collider for a rebuild before the next step.</summary>
