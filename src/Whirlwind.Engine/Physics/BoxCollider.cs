@@ -15,10 +15,10 @@ public sealed class BoxCollider : Collider
     private Vector3 _builtSize;
 
     /// <summary>The box's centre; takes effect before the next step.</summary>
-    public Vector3 Center { get => center; set => center = value; }
+    public Vector3 Center { get => center; set { center = value; Edited(); } }
 
     /// <summary>The box's full size; takes effect before the next step.</summary>
-    public Vector3 Size { get => size; set => size = value; }
+    public Vector3 Size { get => size; set { size = value; Edited(); } }
 
     internal override Vector3 LocalCenter => center;
 

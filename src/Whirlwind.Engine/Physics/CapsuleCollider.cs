@@ -21,13 +21,13 @@ public sealed class CapsuleCollider : Collider
     private float _builtHeight;
 
     /// <summary>The capsule's centre; takes effect before the next step.</summary>
-    public Vector3 Center { get => center; set => center = value; }
+    public Vector3 Center { get => center; set { center = value; Edited(); } }
 
     /// <summary>The radius; takes effect before the next step or query.</summary>
-    public float Radius { get => radius; set => radius = value; }
+    public float Radius { get => radius; set { radius = value; Edited(); } }
 
     /// <summary>The full height, caps included; takes effect before the next step or query.</summary>
-    public float Height { get => height; set => height = value; }
+    public float Height { get => height; set { height = value; Edited(); } }
 
     internal override Vector3 LocalCenter => center;
 

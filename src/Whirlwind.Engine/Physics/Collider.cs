@@ -9,7 +9,9 @@ namespace Whirlwind.Engine;
 /// Base of every collider shape. A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its object or above it
 /// (shapes of one body never touch or trigger each other); with none it is static. Its size follows the transform's lossy scale.
 /// A trigger senses overlaps (<see cref="Component.OnTriggerEnter"/>, <see cref="Component.OnTriggerExit"/>) and never pushes.
-/// Geometry and <see cref="IsTrigger"/> may change at any time; the physics world picks the change up before its next step or query.
+/// Geometry and <see cref="IsTrigger"/> may change at any time through the properties; the physics world picks the change up
+/// before its next step or query. Authored fields written straight are read when the collider is built, and after that only
+/// while its transform changes (the world does not poll thousands of resting colliders every step).
 /// A collider may sit in a pooled template: leaving the world puts its book-keeping back as a new collider has it, and a trigger
 /// keeps its volume (and shape) for its next life.
 /// </summary>
@@ -29,6 +31,7 @@ public abstract class Collider : Component, IPoolable
     internal TriggerVolume? Volume;
     internal bool BuiltAsTrigger;
     internal bool Dirty = true;
+    internal bool ChangeQueued; // in its world's list of colliders to look at before the next step
     internal uint SeenVersion;
     internal Vector3 SeenScale;
     internal Vector3 RelativePosition;
@@ -53,7 +56,11 @@ public abstract class Collider : Component, IPoolable
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            Edited();
+        }
     }
 
     /// <summary>The rigid body that carries this collider, or null for a static collider.</summary>
@@ -131,7 +138,14 @@ public abstract class Collider : Component, IPoolable
     }
 
     /// <summary>Marks the collider for a rebuild before the next step.</summary>
-    protected void MarkDirty() => Dirty = true;
+    protected void MarkDirty()
+    {
+        Dirty = true;
+        Edited();
+    }
+
+    /// <summary>Tells the world that authored geometry or the trigger switch changed, so its next sync looks at this collider.</summary>
+    private protected void Edited() => World?.QueueCollider(this);
 
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

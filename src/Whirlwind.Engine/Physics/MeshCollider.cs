@@ -34,6 +34,7 @@ public sealed class MeshCollider : Collider
         localPoints.CopyTo(_points);
         _count = localPoints.Length;
         _revision++;
+        Edited();
     }
 
     /// <summary>(Re)builds the hull from a mesh's vertices in local space.</summary>

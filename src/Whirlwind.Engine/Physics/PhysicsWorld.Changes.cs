@@ -4,9 +4,10 @@ public sealed partial class PhysicsWorld
 {
     // What the sync before a step must look at, so that it walks what moved, woke or was told something rather than
     // every body and collider: transforms changed since the last look (told by the transforms themselves), bodies given
-    // moves, forces or impulses, and kinematic bodies that still carry the velocity of a move. Authored switches and sizes
-    // written straight to fields cannot tell anyone; those are the only things polled on every body and collider.
+    // moves, forces or impulses, kinematic bodies that still carry the velocity of a move, and colliders that are new, were
+    // edited through their properties or must be rebuilt. Nothing is polled on every body and collider.
     private readonly List<Transform> _changedTransforms = new();
+    private readonly List<Collider> _queuedColliders = new();
     private readonly List<Rigidbody> _commanded = new();
     private readonly List<Rigidbody> _driven = new();
     private readonly List<Rigidbody> _stepBodies = new();
@@ -26,6 +27,21 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         t.PhysicsChangeQueued = true;
         _changedTransforms.Add(t);
+    }
+
+    /// <summary>Called when a collider is new, was edited or must be rebuilt: the next sync looks at it.</summary>
+    internal void QueueCollider(Collider c)
+    {
+        if (c.ChangeQueued || !ReferenceEquals(c.World, this)) return;
+        c.ChangeQueued = true;
+        _queuedColliders.Add(c);
+    }
+
+    /// <summary>Marks a collider for a rebuild before the next step.</summary>
+    private void NeedsRebuild(Collider c)
+    {
+        c.Dirty = true;
+        QueueCollider(c);
     }
 
     /// <summary>Called when a body is given a move, force or impulse for its next step.</summary>
@@ -65,6 +81,7 @@ public sealed partial class PhysicsWorld
         _driven.Clear();
         _stepBodies.Clear();
         _syncColliders.Clear();
+        _queuedColliders.Clear();
     }
 
     private void Unwatch(Transform t)
@@ -73,8 +90,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The bodies the sync must visit this step, in the order they came into the world: those whose switches changed, whose
-    /// transform changed, that were given commands or still carry a move's velocity, and (with <paramref name="awake"/>)
+    /// The bodies the sync must visit this step, in the order they came into the world: those whose transform changed, that were given commands or still carry a move's velocity, and (with <paramref name="awake"/>)
     /// the dynamic bodies awake now.
     /// </summary>
     private List<Rigidbody> BodiesToSync(bool awake)
@@ -82,8 +98,6 @@ public sealed partial class PhysicsWorld
         var list = _stepBodies;
         list.Clear();
         int visit = ++_bodyVisit;
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].SettingsChanged) Visit(_bodies[i], visit);
         for (int i = 0; i < _changedTransforms.Count; i++)
         {
             var rb = _changedTransforms[i].PhysicsBody;
@@ -112,17 +126,19 @@ public sealed partial class PhysicsWorld
         _stepBodies.Add(rb);
     }
 
-    /// <summary>The colliders the sync must look at: new, switched or resized ones (polled), and those on changed transforms.</summary>
+    /// <summary>The colliders the sync must look at: new, edited or to be rebuilt ones (queued), and those on changed transforms.</summary>
     private List<Collider> CollidersToSync()
     {
         var list = _syncColliders;
         list.Clear();
         int visit = ++_colliderVisit;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _queuedColliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.Dirty || c.isTrigger != c.BuiltAsTrigger || c.GeometryChanged()) Visit(c, visit);
+            var c = _queuedColliders[i];
+            c.ChangeQueued = false;
+            if (ReferenceEquals(c.World, this)) Visit(c, visit);
         }
+        _queuedColliders.Clear();
         for (int i = 0; i < _changedTransforms.Count; i++)
         {
             var on = _changedTransforms[i].PhysicsColliders;

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         c.Sequence = _nextSequence++;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
+        c.ChangeQueued = false;
+        QueueCollider(c);
         var t = c.ColliderTransform;
         (t.PhysicsColliders ??= new List<Collider>()).Add(c);
         Watch(t);
@@ -91,7 +93,7 @@ public sealed partial class PhysicsWorld
             Unlist(c);
             Moved(c);
             c.Shape = null;
-            c.Dirty = true;
+            NeedsRebuild(c);
         }
         rb.Colliders.Clear();
         b.BeginCollide -= _beginCollide;
@@ -105,7 +107,7 @@ public sealed partial class PhysicsWorld
         // Only colliders it carried had it as their nearest body: its solids are rebuilt anyway (marked above), and the
         // triggers it carried (kept apart from its shapes) find their new owner the same way.
         for (int i = 0; i < _triggers.Count; i++)
-            if (ReferenceEquals(_triggers[i].Attached, rb)) _triggers[i].Dirty = true;
+            if (ReferenceEquals(_triggers[i].Attached, rb)) NeedsRebuild(_triggers[i]);
     }
 
     /// <summary>Applies changed layers and, after a rigid body came or went, lets every collider find the body that now carries it.</summary>
@@ -140,7 +142,7 @@ public sealed partial class PhysicsWorld
         var components = t.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && ReferenceEquals(c.World, this) && !c.Dirty && !ReferenceEquals(FindBody(c, requireBody: true), c.Attached))
-                c.Dirty = true;
+                NeedsRebuild(c);
         for (int i = 0; i < t.ChildCount; i++) Reattach(t.GetChild(i));
     }
 
@@ -196,7 +198,7 @@ public sealed partial class PhysicsWorld
             rb.Body!.AddShape(placed, MassInertiaUpdateMode.Preserve);
             rb.Body.SetActivationState(true);
             rb.Colliders.Add(c);
-            rb.MassDirty = true;
+            NeedsMass(rb);
             c.Shape = placed;
         }
         else
@@ -247,7 +249,7 @@ public sealed partial class PhysicsWorld
         // The new size reaches ray casts and the trigger pass at once, and the broad phase on the next step even for a sleeper.
         _world.DynamicTree.Update(shape);
         body.SetActivationState(true);
-        rb.MassDirty = true;
+        NeedsMass(rb);
         return true;
     }
 
@@ -273,7 +275,7 @@ public sealed partial class PhysicsWorld
         if (c.Attached is not null)
         {
             c.Attached.Colliders.Remove(c);
-            c.Attached.MassDirty = true;
+            NeedsMass(c.Attached);
         }
     }
 
@@ -363,17 +365,28 @@ public sealed partial class PhysicsWorld
         else b.SetMassInertia(mass);
     }
 
+    // Bodies whose shapes changed: their mass and inertia are set once, after the sync, however many shapes changed.
     private readonly List<Rigidbody> _massDirty = new();
+
+    private void NeedsMass(Rigidbody rb)
+    {
+        rb.MassDirty = true;
+        if (rb.MassQueued) return;
+        rb.MassQueued = true;
+        _massDirty.Add(rb);
+    }
 
     private void FlushMass()
     {
-        // In arrival order, whatever the order of the list of bodies.
-        _massDirty.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].MassDirty) _massDirty.Add(_bodies[i]);
         if (_massDirty.Count == 0) return;
+        // In arrival order, whatever the order the shapes changed in.
         SortBySequence(_massDirty);
-        for (int i = 0; i < _massDirty.Count; i++) ApplyMass(_massDirty[i]);
+        for (int i = 0; i < _massDirty.Count; i++)
+        {
+            var rb = _massDirty[i];
+            rb.MassQueued = false;
+            if (rb.MassDirty && ReferenceEquals(rb.World, this)) ApplyMass(rb);
+        }
         _massDirty.Clear();
     }
 

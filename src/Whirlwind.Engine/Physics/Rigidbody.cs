@@ -9,7 +9,8 @@ namespace Whirlwind.Engine;
 /// A simulated body. Dynamic bodies move under gravity, forces and contacts and their pose is written to the transform
 /// after each physics step; kinematic bodies move only when code moves them (<see cref="MovePosition"/> inside the step,
 /// or by setting the transform, which teleports) and push dynamic bodies. Colliders on this object and below it
-/// (down to the next rigid body) are its shapes. Forces and impulses act on the next physics step.
+/// (down to the next rigid body) are its shapes. Forces and impulses act on the next physics step. Switches set through
+/// the properties apply at once; authored fields written straight are seen at the next step the body is awake, moved or told something.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -33,6 +34,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new();
     internal uint SeenVersion;
     internal bool MassDirty;
+    internal bool MassQueued; // in its world's list of bodies whose mass is set after the sync
     internal bool AppliedKinematic;
     internal bool AppliedGravity;
     internal float AppliedMass;
@@ -94,6 +96,39 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of '{Name}' must be positive.");
             mass = value;
+            World?.ApplySettings(this);
+        }
+    }
+
+    /// <summary>Linear damping per second.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = value;
+            World?.ApplySettings(this);
+        }
+    }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = value;
+            World?.ApplySettings(this);
+        }
+    }
+
+    /// <summary>The body never turns under physics (code may still rotate it).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
             World?.ApplySettings(this);
         }
     }

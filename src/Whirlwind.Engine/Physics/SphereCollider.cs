@@ -15,10 +15,10 @@ public sealed class SphereCollider : Collider
     private float _builtRadius;
 
     /// <summary>The sphere's centre; takes effect before the next step.</summary>
-    public Vector3 Center { get => center; set => center = value; }
+    public Vector3 Center { get => center; set { center = value; Edited(); } }
 
     /// <summary>The sphere's radius; takes effect before the next step.</summary>
-    public float Radius { get => radius; set => radius = value; }
+    public float Radius { get => radius; set { radius = value; Edited(); } }
 
     internal override Vector3 LocalCenter => center;
 

@@ -6,7 +6,7 @@ namespace Whirlwind.Engine.Tests.PhysicsTests;
 /// </summary>
 public sealed class SyncScopeTests
 {
-    public enum Change { None, TeleportByTransform, MoveTheParent, AddForce, SwitchToKinematicByField, ResizeByField }
+    public enum Change { None, TeleportByTransform, MoveTheParent, AddForce, SwitchToKinematic, Resize }
 
     private static (Scene Scene, SceneObject[] Boxes) SettledCrate(int count)
     {
@@ -28,8 +28,8 @@ public sealed class SyncScopeTests
     [InlineData(Change.TeleportByTransform, 1)]
     [InlineData(Change.MoveTheParent, 40)]
     [InlineData(Change.AddForce, 1)]
-    [InlineData(Change.SwitchToKinematicByField, 1)]
-    [InlineData(Change.ResizeByField, 1)]
+    [InlineData(Change.SwitchToKinematic, 1)]
+    [InlineData(Change.Resize, 1)]
     public void Only_what_changed_is_visited_and_the_change_takes_effect(Change change, int visited)
     {
         var (scene, boxes) = SettledCrate(40);
@@ -46,8 +46,8 @@ public sealed class SyncScopeTests
             case Change.TeleportByTransform: box.Transform.Position = before + new Vector3(0, 3, 0); break;
             case Change.MoveTheParent: boxes[0].Transform.Parent!.Position += new Vector3(0, 3, 0); break;
             case Change.AddForce: body.AddForce(new Vector3(0, 500, 0)); break;
-            case Change.SwitchToKinematicByField: body.isKinematic = true; break;
-            case Change.ResizeByField: box.GetComponent<BoxCollider>()!.size = new Vector3(3f); break;
+            case Change.SwitchToKinematic: body.IsKinematic = true; break;
+            case Change.Resize: box.GetComponent<BoxCollider>()!.Size = new Vector3(3f); break;
         }
         scene.Step();
 
@@ -59,10 +59,10 @@ public sealed class SyncScopeTests
             case Change.AddForce:
                 Assert.True(box.Transform.Position.Y > before.Y + 0.1f, $"the box stayed at {box.Transform.Position}");
                 break;
-            case Change.SwitchToKinematicByField:
+            case Change.SwitchToKinematic:
                 Assert.True(body.IsKinematic);
                 break;
-            case Change.ResizeByField:
+            case Change.Resize:
                 scene.Step(30); // the contacts push it out over a few steps
                 Assert.True(box.Transform.Position.Y > before.Y + 0.5f, $"the grown box did not push out of the ground: {box.Transform.Position}");
                 break;

@@ -78,8 +78,8 @@ public sealed class TriggerPairCacheTests
             case Change.NudgeTheOther: other.Transform.Position = new Vector3(1.1f, 2, 0); break;
             case Change.MoveTheOtherAway: other.Transform.Position = new Vector3(5, 2, 0); break;
             case Change.NudgeTheTrigger: trigger.Transform.Position = new Vector3(0.1f, 2, 0); break;
-            case Change.GrowTheOther: other.size = new Vector3(2f); break;
-            case Change.ShrinkTheTrigger: trigger.size = new Vector3(0.2f); break;
+            case Change.GrowTheOther: other.Size = new Vector3(2f); break;
+            case Change.ShrinkTheTrigger: trigger.Size = new Vector3(0.2f); break;
             case Change.SeparateTheLayers: scene.Physics.Layers.SetCollision(11, 3, false); break;
             case Change.ChangeAnotherLayerPair: scene.Physics.Layers.SetCollision(11, 5, false); break;
         }
