@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -9,6 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private ProxySink _hits = new(64);
     private JBoundingBox[] _triggerBounds = new JBoundingBox[16];
+    private uint[] _triggerLayerBits = new uint[16], _triggerMasks = new uint[16];
+    private bool[] _triggerStill = new bool[16];
     private int _stamp;
     private int _pass;
     private int _layersVersionOfPass = -1;
@@ -19,10 +22,19 @@ public sealed partial class PhysicsWorld
     // Solid colliders by layer, so a trigger that meets only thinly peopled layers (a sensor) looks at those alone
     // instead of at everything the broad-phase tree holds around it.
     private readonly List<Collider>[] _solidsByLayer = NewLayerLists();
+    // Their bounds side by side, kept up to date for those that moved: a walk reads one array, not each collider's shape.
+    private readonly JBoundingBox[][] _solidBoundsByLayer = NewBoundsLists();
     private int _solidCount;
     // Walking a list costs a box test per collider on it, the tree a few per hit of any layer: lists win while their
     // colliders are few, or a small share of all.
     private const int SparseCandidates = 64, SparseShare = 16;
+
+    private static JBoundingBox[][] NewBoundsLists()
+    {
+        var lists = new JBoundingBox[32][];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new JBoundingBox[16];
+        return lists;
+    }
 
     private static List<Collider>[] NewLayerLists()
     {
@@ -37,6 +49,9 @@ public sealed partial class PhysicsWorld
         c.ListedLayer = c.CachedLayer;
         c.ListedIndex = list.Count;
         list.Add(c);
+        ref var bounds = ref _solidBoundsByLayer[c.CachedLayer];
+        if (bounds.Length < list.Count) Array.Resize(ref bounds, 2 * bounds.Length);
+        bounds[c.ListedIndex] = c.Shape!.WorldBoundingBox;
         _solidCount++;
     }
 
@@ -44,9 +59,11 @@ public sealed partial class PhysicsWorld
     {
         if (c.ListedLayer < 0) return;
         var list = _solidsByLayer[c.ListedLayer];
+        var bounds = _solidBoundsByLayer[c.ListedLayer];
         int last = list.Count - 1;
         var moved = list[last];
         list[c.ListedIndex] = moved;
+        bounds[c.ListedIndex] = bounds[last];
         moved.ListedIndex = c.ListedIndex;
         list.RemoveAt(last);
         c.ListedLayer = -1;
@@ -75,7 +92,11 @@ public sealed partial class PhysicsWorld
         {
             var c = _moved[i];
             if (c.MovedListedAt > _pass) _movedLater.Add(c); // stamped for a later pass (cannot happen before the pass; kept for safety)
-            else if (c.MovedListedAt == _pass && c.ListedLayer >= 0 && ReferenceEquals(c.World, this)) _movedByLayer[c.ListedLayer].Add(c);
+            else if (c.MovedListedAt == _pass && c.ListedLayer >= 0 && ReferenceEquals(c.World, this))
+            {
+                _movedByLayer[c.ListedLayer].Add(c);
+                _solidBoundsByLayer[c.ListedLayer][c.ListedIndex] = c.Shape!.WorldBoundingBox;
+            }
         }
         (_moved, _movedLater) = (_movedLater, _moved);
     }
@@ -92,6 +113,7 @@ public sealed partial class PhysicsWorld
         bool layersChanged = _layersVersionOfPass != Layers.Version;
         _layersVersionOfPass = Layers.Version;
         SortMovedByLayer();
+        NoteListedLayers();
         for (int i = 0; i < _triggers.Count; i++) UpdateVolume(_triggers[i]);
 
         var tree = _world.DynamicTree;
@@ -113,12 +135,12 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < inside.Count; k++)
                 {
                     var other = inside[k];
-                    if (other.Registration == registrations[k] && other.MovedAt < _pass && !other.BuiltAsTrigger) volume.Now.Add(other);
+                    // A trigger it held that stayed put too is carried over here; the sweep below tests only pairs with a mover.
+                    if (other.Registration == registrations[k] && other.MovedAt < _pass) volume.Now.Add(other);
                 }
-                for (int layer = 0; layer < 32; layer++)
+                for (uint bits = mask & _movedLayers; bits != 0; bits &= bits - 1)
                 {
-                    if ((mask & (1u << layer)) == 0) continue;
-                    var moved = _movedByLayer[layer];
+                    var moved = _movedByLayer[BitOperations.TrailingZeroCount(bits)];
                     for (int k = 0; k < moved.Count; k++)
                     {
                         var shape = moved[k].Shape!;
@@ -131,15 +153,15 @@ public sealed partial class PhysicsWorld
             int listed = CandidatesOn(mask);
             if (listed <= SparseCandidates || listed * SparseShare <= _solidCount)
             {
-                for (int layer = 0; layer < 32; layer++)
+                for (uint bits = mask & _listedLayers; bits != 0; bits &= bits - 1)
                 {
-                    if ((mask & (1u << layer)) == 0) continue;
+                    int layer = BitOperations.TrailingZeroCount(bits);
                     var solids = _solidsByLayer[layer];
+                    var solidBounds = _solidBoundsByLayer[layer];
                     for (int k = 0; k < solids.Count; k++)
                     {
-                        var shape = solids[k].Shape!;
-                        if (JBoundingBox.Disjoint(shape.WorldBoundingBox, volume.Box)) continue;
-                        Consider(trigger, volume, shape, solids[k], still, held);
+                        if (JBoundingBox.Disjoint(in solidBounds[k], in volume.Box)) continue;
+                        Consider(trigger, volume, solids[k].Shape!, solids[k], still, held);
                     }
                 }
                 continue;
@@ -160,13 +182,27 @@ public sealed partial class PhysicsWorld
         // passes, so an insertion sort is nearly free); the bounds sit side by side in one array, so the sweep reads no
         // trigger until two bounds meet. A pair is always tested with the earlier-registered trigger first.
         int count = _triggers.Count;
-        if (_triggerBounds.Length < count) _triggerBounds = new JBoundingBox[Math.Max(count, 2 * _triggerBounds.Length)];
+        if (_triggerBounds.Length < count)
+        {
+            int size = Math.Max(count, 2 * _triggerBounds.Length);
+            _triggerBounds = new JBoundingBox[size];
+            _triggerLayerBits = new uint[size];
+            _triggerMasks = new uint[size];
+            _triggerStill = new bool[size];
+        }
         var bounds = _triggerBounds;
+        var layerBits = _triggerLayerBits;
+        var masks = _triggerMasks;
+        var stillOnes = _triggerStill;
         for (int i = 0; i < count; i++)
         {
-            var v = _triggers[i].Volume!;
+            var trigger = _triggers[i];
+            var v = trigger.Volume!;
             // An empty volume gets bounds that meet nothing.
             bounds[i] = v.HasVolume ? v.Box : new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+            layerBits[i] = 1u << trigger.CachedLayer;
+            masks[i] = Layers.Masks[trigger.CachedLayer];
+            stillOnes[i] = trigger.MovedAt < _pass && !layersChanged;
         }
         var order = SweepOrder(bounds, count);
         for (int s = 0; s < count; s++)
@@ -178,6 +214,8 @@ public sealed partial class PhysicsWorld
             {
                 int second = order[t];
                 if (bounds[second].Min.X > maxX) break;
+                // Layers first, from the arrays alone: sensors meet no other sensor, and most pairs end here.
+                if ((masks[first] & layerBits[second]) == 0 || (stillOnes[first] && stillOnes[second])) continue;
                 if (JBoundingBox.Disjoint(in bounds[first], in bounds[second])) continue;
                 int i = Math.Min(first, second), j = Math.Max(first, second);
                 var a = _triggers[i];
@@ -185,7 +223,8 @@ public sealed partial class PhysicsWorld
                 var b = _triggers[j];
                 var vb = b.Volume!;
                 if (!vb.HasVolume) continue;
-                if (SameBody(a, b) || !Layers.Allows(a.CachedLayer, b.CachedLayer)) continue;
+                if (SameBody(a, b)) continue;
+                OverlapTests++;
                 if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
                 va.Now.Add(b);
                 vb.Now.Add(a);
@@ -231,9 +270,21 @@ public sealed partial class PhysicsWorld
     private int CandidatesOn(uint mask)
     {
         int n = 0;
-        for (int layer = 0; layer < 32; layer++)
-            if ((mask & (1u << layer)) != 0) n += _solidsByLayer[layer].Count;
+        for (uint bits = mask & _listedLayers; bits != 0; bits &= bits - 1) n += _solidsByLayer[BitOperations.TrailingZeroCount(bits)].Count;
         return n;
+    }
+
+    // Layers with solid colliders listed, and with moved ones in the coming pass: a trigger's walk skips the empty ones.
+    private uint _listedLayers, _movedLayers;
+
+    private void NoteListedLayers()
+    {
+        _listedLayers = _movedLayers = 0;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (_solidsByLayer[layer].Count > 0) _listedLayers |= 1u << layer;
+            if (_movedByLayer[layer].Count > 0) _movedLayers |= 1u << layer;
+        }
     }
 
     /// <summary>Adds <paramref name="other"/> to what the trigger overlaps now when it does: from the last pass for a pair that stayed put, else by test.</summary>

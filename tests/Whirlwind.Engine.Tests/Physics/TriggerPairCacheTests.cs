@@ -24,6 +24,33 @@ public sealed class TriggerPairCacheTests
         return scene.Physics.OverlapTests - before;
     }
 
+    [Fact]
+    public void Two_triggers_that_stay_put_keep_their_overlap_untested_until_one_moves()
+    {
+        using var scene = new Scene();
+        var a = StaticTrigger(scene, new Vector3(0, 2, 0), 4f);
+        var b = StaticTrigger(scene, new Vector3(1, 2, 0), 4f);
+        var aLog = a.SceneObject.AddComponent<PhysicsRecorder>();
+        var bLog = b.SceneObject.AddComponent<PhysicsRecorder>();
+
+        scene.Step();
+        Assert.Equal(new[] { ("enter", (Collider)b) }, aLog.Triggers);
+        Assert.Equal(new[] { ("enter", (Collider)a) }, bLog.Triggers);
+        Assert.Equal(0, TestsOverSteps(scene, 20));
+        Assert.Single(aLog.Triggers);
+
+        b.Transform.Position = new Vector3(10, 2, 0);
+        scene.Step();
+        Assert.Equal(new[] { "enter", "exit" }, aLog.Triggers.Select(t => t.Kind));
+        Assert.Equal(new[] { "enter", "exit" }, bLog.Triggers.Select(t => t.Kind));
+
+        b.Transform.Position = new Vector3(-1, 2, 0);
+        Assert.True(TestsOverSteps(scene, 1) > 0);
+        Assert.Equal(new[] { "enter", "exit", "enter" }, aLog.Triggers.Select(t => t.Kind));
+        Assert.Equal(0, TestsOverSteps(scene, 20));
+        Assert.Equal(3, bLog.Triggers.Count);
+    }
+
     /// <summary>With few solids the trigger looks at each layer's list; with many, at the broad-phase tree: the same either way.</summary>
     [Theory]
     [InlineData(0)]
