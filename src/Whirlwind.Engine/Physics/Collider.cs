@@ -125,8 +125,9 @@ public abstract class Collider : Component, IPoolable
 
     private void OnLayerChanged(SceneObject obj)
     {
+        int old = CachedLayer;
         CachedLayer = obj.Layer;
-        World?.OnColliderLayerChanged(this);
+        World?.OnColliderLayerChanged(this, old);
     }
 
     /// <inheritdoc/>

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (!ReferenceEquals(c.World, this)) return;
+        Departed(c.CachedLayer);
         Detach(c);
         if (c.BuiltAsTrigger) _triggers.Remove(c);
         c.Volume?.Forget();
@@ -90,6 +91,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.Colliders)
         {
             if (c.Shape is not null) _byShapeId.Remove(c.Shape.ShapeId);
+            Departed(c.CachedLayer);
             Unlist(c);
             Moved(c);
             c.Shape = null;
@@ -390,8 +392,11 @@ public sealed partial class PhysicsWorld
         _massDirty.Clear();
     }
 
-    internal void OnColliderLayerChanged(Collider c)
+    internal void OnColliderLayerChanged(Collider c, int oldLayer)
     {
+        // Triggers that held it on its old layer must look again, and its pairs on the new one are tested afresh.
+        Departed(oldLayer);
+        Moved(c);
         if (c.ListedLayer >= 0)
         {
             Unlist(c);

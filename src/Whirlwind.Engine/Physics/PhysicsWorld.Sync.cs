@@ -168,7 +168,11 @@ public sealed partial class PhysicsWorld
             rb.MovedPosition = rb.MovedRotation = false;
             if (!write) continue;
             var t = rb.BodyTransform!;
-            t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
+            var position = b.Position.ToV();
+            var rotation = b.Orientation.ToQ();
+            // An awake body standing still (a character held in place by its own moves) changed nothing: its pairs stay as they were.
+            if (position == t.Position && rotation == t.Rotation) continue;
+            t.SetPositionAndRotation(position, rotation);
             rb.SeenVersion = t.Version;
             var attached = rb.Colliders;
             for (int k = 0; k < attached.Count; k++)

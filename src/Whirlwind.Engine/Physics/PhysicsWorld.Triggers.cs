@@ -114,7 +114,13 @@ public sealed partial class PhysicsWorld
         _layersVersionOfPass = Layers.Version;
         SortMovedByLayer();
         NoteListedLayers();
-        for (int i = 0; i < _triggers.Count; i++) UpdateVolume(_triggers[i]);
+        uint movedTriggerLayers = 0;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            UpdateVolume(_triggers[i]);
+            if (_triggers[i].MovedAt == _pass) movedTriggerLayers |= 1u << _triggers[i].CachedLayer;
+        }
+        uint stirred = _movedLayers | _departedLayers | movedTriggerLayers;
 
         var tree = _world.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
@@ -122,22 +128,18 @@ public sealed partial class PhysicsWorld
             var trigger = _triggers[i];
             var volume = trigger.Volume!;
             volume.Now.Clear();
+            volume.Skipped = false;
             if (!volume.HasVolume) continue;
             // A trigger that stayed put keeps what it held of the colliders that stayed put too; only moved pairs are tested.
             bool still = trigger.MovedAt < _pass && !layersChanged;
-            int held = ++_stamp;
             uint mask = Layers.Masks[trigger.CachedLayer];
+            volume.Skipped = still && (mask & stirred) == 0;
+            // Nothing it can meet moved, changed or left: what it holds stands as it is.
+            if (volume.Skipped) continue;
+            int held = ++_stamp;
             if (still)
             {
-                // What it held and did not move is still held; of the rest, only what moved can have come in.
-                var inside = volume.Inside;
-                var registrations = volume.InsideRegistrations;
-                for (int k = 0; k < inside.Count; k++)
-                {
-                    var other = inside[k];
-                    // A trigger it held that stayed put too is carried over here; the sweep below tests only pairs with a mover.
-                    if (other.Registration == registrations[k] && other.MovedAt < _pass) volume.Now.Add(other);
-                }
+                CarryOver(volume);
                 for (uint bits = mask & _movedLayers; bits != 0; bits &= bits - 1)
                 {
                     var moved = _movedByLayer[BitOperations.TrailingZeroCount(bits)];
@@ -178,9 +180,26 @@ public sealed partial class PhysicsWorld
             Array.Clear(_hits.Items, 0, _hits.Count);
         }
 
-        // Trigger against trigger: a sweep along x over the bounds, kept sorted from pass to pass (they move little between
-        // passes, so an insertion sort is nearly free); the bounds sit side by side in one array, so the sweep reads no
-        // trigger until two bounds meet. A pair is always tested with the earlier-registered trigger first.
+        // With no trigger moved or changed, every trigger pair stays as the last pass found it.
+        if (movedTriggerLayers != 0 || layersChanged) SweepTriggerPairs(layersChanged);
+
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            if (_triggers[i].Volume!.Skipped) continue;
+            SortBySequence(_triggers[i].Volume!.Now);
+            Compare(_triggers[i]);
+        }
+        _departedLayers = 0;
+    }
+
+    /// <summary>
+    /// Trigger against trigger: a sweep along x over the bounds, kept sorted from pass to pass (they move little between
+    /// passes, so an insertion sort is nearly free); the bounds sit side by side in one array, so the sweep reads no
+    /// trigger until two bounds meet. A pair is always tested with the earlier-registered trigger first; pairs of two
+    /// triggers that stayed put are carried over by the triggers themselves.
+    /// </summary>
+    private void SweepTriggerPairs(bool layersChanged)
+    {
         int count = _triggers.Count;
         if (_triggerBounds.Length < count)
         {
@@ -214,7 +233,8 @@ public sealed partial class PhysicsWorld
             {
                 int second = order[t];
                 if (bounds[second].Min.X > maxX) break;
-                // Layers first, from the arrays alone: sensors meet no other sensor, and most pairs end here.
+                // Layers first, from the arrays alone: sensors meet no other sensor, and most pairs end here. A skipped trigger
+                // meets no layer that a mover is on, so it never gets this far.
                 if ((masks[first] & layerBits[second]) == 0 || (stillOnes[first] && stillOnes[second])) continue;
                 if (JBoundingBox.Disjoint(in bounds[first], in bounds[second])) continue;
                 int i = Math.Min(first, second), j = Math.Max(first, second);
@@ -230,13 +250,24 @@ public sealed partial class PhysicsWorld
                 vb.Now.Add(a);
             }
         }
+    }
 
-        for (int i = 0; i < _triggers.Count; i++)
+    /// <summary>What it held and did not move is still held (a trigger it held that stayed put too: the sweep tests only pairs with a mover).</summary>
+    private void CarryOver(TriggerVolume volume)
+    {
+        var inside = volume.Inside;
+        var registrations = volume.InsideRegistrations;
+        for (int k = 0; k < inside.Count; k++)
         {
-            SortBySequence(_triggers[i].Volume!.Now);
-            Compare(_triggers[i]);
+            var other = inside[k];
+            if (other.Registration == registrations[k] && other.MovedAt < _pass) volume.Now.Add(other);
         }
     }
+
+    // Layers that colliders left (or changed from) since the last pass: triggers meeting them look again at what they held.
+    private uint _departedLayers;
+
+    private void Departed(int layer) => _departedLayers |= 1u << layer;
 
     private int[] _sweepOrder = new int[16];
     private int _sweepCount = -1;

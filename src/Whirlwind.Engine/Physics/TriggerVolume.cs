@@ -49,6 +49,9 @@ internal sealed class TriggerVolume : ISupportMappable
     /// <summary>Colliders overlapped in the pass now running.</summary>
     public readonly List<Collider> Now = new();
 
+    /// <summary>Set in a pass that found nothing this volume can meet moved or gone: its sets stand as they were.</summary>
+    public bool Skipped;
+
     /// <summary>False while the collider has no usable volume (a mesh without points).</summary>
     public bool HasVolume => _usesPoints || _shape is not null;
 

@@ -79,7 +79,7 @@ public sealed class TriggerPairCacheTests
         Assert.Equal(new[] { "enter" }, recorder.Triggers.Where(t => t.Other == resting).Select(t => t.Kind));
     }
 
-    public enum Change { NudgeTheOther, MoveTheOtherAway, NudgeTheTrigger, GrowTheOther, ShrinkTheTrigger, SeparateTheLayers, ChangeAnotherLayerPair }
+    public enum Change { NudgeTheOther, MoveTheOtherAway, NudgeTheTrigger, GrowTheOther, ShrinkTheTrigger, SeparateTheLayers, ChangeAnotherLayerPair, PutTheOtherOnALayerApart }
 
     /// <summary>Any change to either side of a still pair (or to the matrix) tests it again if the bounds still meet, and the result follows the change.</summary>
     [Theory]
@@ -90,9 +90,11 @@ public sealed class TriggerPairCacheTests
     [InlineData(Change.ShrinkTheTrigger, 0, true)]
     [InlineData(Change.SeparateTheLayers, 0, true)]
     [InlineData(Change.ChangeAnotherLayerPair, 1, false)]
+    [InlineData(Change.PutTheOtherOnALayerApart, 0, true)]
     public void A_change_to_a_still_pair_tests_it_again_and_the_result_follows(Change change, int tests, bool exits)
     {
         using var scene = new Scene();
+        scene.Physics.Layers.SetCollision(11, 6, false);
         var trigger = StaticTrigger(scene, new Vector3(0, 2, 0), 2f, layer: 11);
         var recorder = trigger.SceneObject.AddComponent<PhysicsRecorder>();
         var other = scene.Box("Other", new Vector3(1.2f, 2, 0), layer: 3).GetComponent<BoxCollider>()!;
@@ -109,6 +111,7 @@ public sealed class TriggerPairCacheTests
             case Change.ShrinkTheTrigger: trigger.Size = new Vector3(0.2f); break;
             case Change.SeparateTheLayers: scene.Physics.Layers.SetCollision(11, 3, false); break;
             case Change.ChangeAnotherLayerPair: scene.Physics.Layers.SetCollision(11, 5, false); break;
+            case Change.PutTheOtherOnALayerApart: other.SceneObject.Layer = 6; break;
         }
 
         Assert.Equal(tests, TestsOverSteps(scene, 1));
