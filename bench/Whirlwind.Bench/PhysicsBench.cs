@@ -57,6 +57,12 @@ public static class PhysicsBench
         var ourTimes = new List<double>();
         var bareTimes = new List<double>();
         long ourBytes = 0, bareBytes = 0;
+        // Our step's own parts, and Jitter2's step inside it, summed over the measured steps.
+        scene.Timings = default;
+        long testsBefore = scene.Physics.OverlapTests;
+        long jitterStart = 0, jitterTicks = 0;
+        scene.Physics.JitterWorld.PreStep += _ => jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        scene.Physics.JitterWorld.PostStep += _ => jitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         for (int round = 0; round < Rounds; round++)
         {
             for (int i = 0; i < StepsPerRound; i++, step++)
@@ -89,6 +95,9 @@ public static class PhysicsBench
         Console.WriteLine($"our step (sync, step, write-back, triggers, callbacks): median {om:F3} ms (p90 {Measure.Percentile(o, 90):F3} ms) over {n} steps");
         Console.WriteLine($"bare Jitter2 step over the same bodies:              median {bm:F3} ms (p90 {Measure.Percentile(b, 90):F3} ms)");
         Console.WriteLine($"ratio ours / bare: {om / bm:F2} (goal at most 1.3)");
+        var parts = scene.Timings;
+        double PerStep(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
+        Console.WriteLine($"inside our step, mean per step: Jitter2 {PerStep(jitterTicks):F3} ms, structure, sync and write-back {PerStep(parts.Physics - jitterTicks):F3} ms, trigger pass {PerStep(parts.Triggers):F3} ms ({(double)(scene.Physics.OverlapTests - testsBefore) / n:F0} pairs tested), callbacks {PerStep(parts.Events):F3} ms");
         Console.WriteLine($"allocated per step: ours {(double)ourBytes / n:F1} bytes, bare {(double)bareBytes / n:F1} bytes (Jitter2's own; goal 0 for our layer)");
     }
 

@@ -65,6 +65,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The attached components, in order; the transform comes first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The component list itself, for engine loops that must not go through the interface.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Activates or deactivates the object; hooks follow for the whole subtree.</summary>
     public void SetActive(bool active)
     {

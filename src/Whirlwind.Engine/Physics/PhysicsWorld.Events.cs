@@ -101,10 +101,18 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
+    private static bool AnyListens(List<Component> components, HookSet flag)
+    {
+        for (int k = 0; k < components.Count; k++)
+            if ((components[k].Hooks & flag) != 0) return true;
+        return false;
+    }
+
     private void Dispatch(SceneObject target, in PhysicsEvent e)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var flag = e.Kind == EventKind.Collision ? HookSet.Collisions : HookSet.Triggers;
+        if (!AnyListens(target.ComponentList, flag)) return; // most crates hear nothing: no snapshot for them
         // A snapshot: a callback that destroys a component at once must not make its next sibling miss the event.
         using var comps = target.SnapshotComponents();
         for (int k = 0; k < comps.Count; k++)
