@@ -245,7 +245,9 @@ public sealed partial class PhysicsWorld
                 if (!vb.HasVolume) continue;
                 if (SameBody(a, b)) continue;
                 OverlapTests++;
-                if (!NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
+                int exact = va.ClassifyExact(vb);
+                if (exact == 0) continue;
+                if (exact < 0 && !NarrowPhase.Overlap(in va, in vb, in va.Orientation, in vb.Orientation, in va.Position, in vb.Position)) continue;
                 va.Now.Add(b);
                 vb.Now.Add(a);
             }
@@ -338,7 +340,12 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             var position = body.Position;
             var orientation = body.Orientation;
-            if (!NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position)) return;
+            // Boxes, capsules and spheres have exact tests of their own; the general convex test settles the rest and near touches.
+            int exact = shape is ColliderOffsetShape offset
+                ? volume.ClassifyExact(offset.OriginalShape, position.ToV() + Vector3.Transform(other.RelativePosition, orientation.ToQ()), orientation.ToQ() * other.RelativeRotation)
+                : volume.ClassifyExact(shape, position.ToV(), orientation.ToQ());
+            if (exact == 0) return;
+            if (exact < 0 && !NarrowPhase.Overlap(in volume, in shape, in volume.Orientation, in orientation, in volume.Position, in position)) return;
         }
         volume.Now.Add(other);
     }

@@ -224,6 +224,45 @@ internal sealed class TriggerVolume : ISupportMappable
         }
     }
 
+    /// <summary>
+    /// The exact test against a box, capsule or sphere placed at <paramref name="centre"/> turned by <paramref name="rotation"/>:
+    /// 1 overlap, 0 apart, -1 when it is too close to call (or the pair is of another kind) and the general test must decide.
+    /// </summary>
+    public int ClassifyExact(RigidBodyShape other, Vector3 centre, Quaternion rotation)
+    {
+        if (_kind == Kind.General) return -1;
+        switch (other)
+        {
+            case BoxShape box:
+                {
+                    var half = box.Size.ToV() * 0.5f;
+                    return _kind == Kind.Segment
+                        ? TriggerOverlap.SegmentBox(_segmentA, _segmentB, _radius, centre, rotation, half)
+                        : TriggerOverlap.PolygonBox(_polygon.AsSpan(0, _polygonCount), _normal, centre, rotation, half);
+                }
+            case CapsuleShape capsule:
+                {
+                    var axis = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), rotation);
+                    return Against(centre - axis, centre + axis, capsule.Radius);
+                }
+            case SphereShape sphere:
+                return Against(centre, centre, sphere.Radius);
+            default:
+                return -1;
+        }
+    }
+
+    /// <summary>The exact test against another trigger; -1 unless both are balls swept along segments.</summary>
+    public int ClassifyExact(TriggerVolume other) =>
+        _kind == Kind.Segment && other._kind == Kind.Segment
+            ? TriggerOverlap.SegmentSegment(_segmentA, _segmentB, other._segmentA, other._segmentB, _radius + other._radius)
+            : -1;
+
+    private int Against(Vector3 a, Vector3 b, float radius) =>
+        _kind == Kind.Segment
+            ? TriggerOverlap.SegmentSegment(_segmentA, _segmentB, a, b, _radius + radius)
+            : TriggerOverlap.PolygonSegment(_polygon.AsSpan(0, _polygonCount), _normal, a, b, radius);
+
     /// <summary>Distance from a point in the polygon's plane to the polygon (0 inside).</summary>
     private float DistanceInPlane(Vector3 q)
     {
