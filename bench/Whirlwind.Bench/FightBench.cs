@@ -33,6 +33,7 @@ public static class FightBench
             hashes.Add(f.Hash);
             FightReport.Row(f);
             FightReport.Shares(f);
+            FightReport.Worst(f);
         }
         foreach (var f in figures) FightReport.KeyValues(still ? "still" : "fight", f);
         Console.WriteLine(hashes.Count == 1 ? "seeded runs repeat: every run played the same game" : $"seeded runs DIFFER: {hashes.Count} different games from one seed");

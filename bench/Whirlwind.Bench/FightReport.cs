@@ -35,6 +35,21 @@ internal static class FightReport
         Console.WriteLine(Invariant($"    per frame: Jitter2 step {jitter / f.Frames:F3} ms, our whole physics step {(jitter + physics + triggers + events) / f.Frames:F3} ms, trigger pass {triggers / f.Frames:F3} ms ({f.Triggers} triggers at the end, {(double)f.OverlapTests / f.Frames:F0} pairs tested), navigation {navigation / f.Frames:F3} ms"));
     }
 
+    /// <summary>The slowest frames, stage by stage, so a spike can be told from a steady cost.</summary>
+    public static void Worst(FightFigures f)
+    {
+        foreach (var w in f.Worst)
+        {
+            var line = new System.Text.StringBuilder(Invariant($"    slow frame {w.Millis:F2} ms"));
+            if (w.Collections > 0) line.Append(Invariant($" (with {w.Collections} collection{(w.Collections > 1 ? "s" : "")})"));
+            line.Append(':');
+            for (int i = 0; i < FrameTimings.StageCount; i++)
+                line.Append(i == 0 ? " " : ", ").Append(FrameTimings.StageName(i)).Append(' ').Append(Invariant($"{FrameTimings.Milliseconds(w.Stages.Stage(i)):F2}"));
+            line.Append(Invariant($"; navigation {FrameTimings.Milliseconds(w.NavigationTicks):F2}"));
+            Console.WriteLine(line.ToString());
+        }
+    }
+
     public static void KeyValues(string bench, FightFigures f)
     {
         var s = f.Stages;

@@ -7,7 +7,11 @@ namespace Whirlwind.Bench;
 /// <summary>What one fight measured: per-frame times and bytes, the stage shares, Jitter2's own step and the position hash.</summary>
 internal sealed record FightFigures(
     int Bots, int Items, int Frames, double[] Millis, double[] Bytes, FrameTimings Stages, long JitterTicks, long NavigationTicks,
-    ulong Hash, double TornadosMean, int TornadosMax, int BotsReplaced, int ItemsReplaced, int Errors, long OverlapTests, int Triggers);
+    ulong Hash, double TornadosMean, int TornadosMax, int BotsReplaced, int ItemsReplaced, int Errors, long OverlapTests, int Triggers,
+    IReadOnlyList<WorstFrame> Worst);
+
+/// <summary>One of the slowest measured frames: its time, its stages, its navigation and whether a collection ran in it.</summary>
+internal sealed record WorstFrame(double Millis, FrameTimings Stages, long NavigationTicks, int Collections);
 
 /// <summary>
 /// One fight of the real game scene on a generated stage: the game's managers load the stage, the start screen's button
@@ -89,15 +93,19 @@ internal static class FightRun
         long navigationBefore = NavigationTicks(scene);
         long testsBefore = scene.Physics.OverlapTests;
         int errorsBefore = run.Problems.Errors + run.Problems.Exceptions;
+        var worst = new List<WorstFrame>();
         for (int i = 0; i < frames; i++)
         {
             if (!still) keeper.TopUp();
+            int collections = GC.CollectionCount(0);
+            long navigation = NavigationTicks(scene);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             run.Host.Step();
             long t1 = Stopwatch.GetTimestamp();
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             millis[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            KeepWorst(worst, new WorstFrame(millis[i], scene.LastFrameTimings, NavigationTicks(scene) - navigation, GC.CollectionCount(0) - collections));
             keeper.AfterFrame();
             hash.Observe(scene);
             int tornados = scene.FindAll<Tornado>().Count;
@@ -108,7 +116,17 @@ internal static class FightRun
         }
         return new FightFigures(bots, items, frames, millis, bytes, scene.TimingsSinceReset, jitter.Ticks, NavigationTicks(scene) - navigationBefore,
             hash.Value, (double)tornadoSum / frames, tornadoMax, keeper.BotsReplaced, keeper.ItemsReplaced,
-            run.Problems.Errors + run.Problems.Exceptions - errorsBefore, scene.Physics.OverlapTests - testsBefore, scene.Physics.TriggerCount);
+            run.Problems.Errors + run.Problems.Exceptions - errorsBefore, scene.Physics.OverlapTests - testsBefore, scene.Physics.TriggerCount, worst);
+    }
+
+    private const int WorstKept = 3;
+
+    private static void KeepWorst(List<WorstFrame> worst, WorstFrame frame)
+    {
+        if (worst.Count == WorstKept && frame.Millis <= worst[^1].Millis) return;
+        if (worst.Count == WorstKept) worst.RemoveAt(WorstKept - 1);
+        int at = worst.FindIndex(w => w.Millis < frame.Millis);
+        worst.Insert(at < 0 ? worst.Count : at, frame);
     }
 
     /// <summary>Stopwatch ticks the scene's navigation has spent (agents walking, path searches) since it began.</summary>

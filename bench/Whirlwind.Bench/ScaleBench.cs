@@ -32,6 +32,7 @@ public static class ScaleBench
                 all.Add(f);
                 FightReport.Row(f);
                 FightReport.Shares(f);
+                FightReport.Worst(f);
                 first ??= f.Hash;
                 repeat &= first == f.Hash;
             }

@@ -19,6 +19,10 @@ public abstract class Component : EngineObject
     internal bool AwakeDone;
     internal bool StartQueued;
     internal HookSet Hooks;
+    // Where the scene lists this component. A destroyed entry stays listed until a list is squeezed; a pooled copy taken
+    // again while still listed lives on in its old entries instead of being listed twice.
+    internal bool InSceneLists;
+    internal HookSet InTickLists;
     private bool _startDone;
     private bool _enabledHookDone;
 

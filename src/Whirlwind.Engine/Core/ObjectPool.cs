@@ -11,7 +11,7 @@ namespace Whirlwind.Engine;
 internal sealed class ObjectPool
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
-    // Copies destroyed this frame: they may still sit in the scene's lists (tick lists, look-ups, pending starts) until those are squeezed.
+    // Copies destroyed this frame; one whose start is still queued waits, since the queue would start its next life early.
     private readonly List<SceneObject> _returning = new();
     private readonly HashSet<SceneObject> _checked = new(ReferenceEqualityComparer.Instance);
 
@@ -39,8 +39,8 @@ internal sealed class ObjectPool
     }
 
     /// <summary>
-    /// Moves the returned copies the scene no longer lists into the free lists. Call after the scene has squeezed destroyed
-    /// entries out of its lists; a copy whose start is still queued waits for a later frame.
+    /// Moves the returned copies into the free lists at the end of the frame they were destroyed in; a copy whose start is
+    /// still queued waits for a later frame. The scene's other lists may still hold a copy's entries: it lives on in them.
     /// </summary>
     public void Settle()
     {

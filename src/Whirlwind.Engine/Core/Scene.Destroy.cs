@@ -33,13 +33,13 @@ public sealed partial class Scene
             _deferred.Clear();
             for (int i = 0; i < _destroyBatch.Count; i++) DestroyNow(_destroyBatch[i]);
         }
-        // A pooled copy may only live again once no list of the scene still holds its old life.
-        bool settle = Pool.HasReturns;
-        _updaters.Compact(force: settle);
-        _lateUpdaters.Compact(force: settle);
-        _fixedUpdaters.Compact(force: settle);
-        CompactComponents(force: settle);
-        if (settle)
+        _updaters.Compact();
+        _lateUpdaters.Compact();
+        _fixedUpdaters.Compact();
+        CompactComponents();
+        // A pooled copy taken again lives on in whatever entries the lists above still keep of it (it is never listed
+        // twice), so the lists need not be squeezed for it; a delayed destruction of its old life must go, though.
+        if (Pool.HasReturns)
         {
             _delayed.RemoveAll(static d => d.Target.IsDestroyed);
             Pool.Settle();

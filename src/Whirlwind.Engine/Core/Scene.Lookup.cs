@@ -55,8 +55,9 @@ public sealed partial class Scene
     {
         if (_byQueryType.TryGetValue(type, out var list)) return list;
         list = new List<Component>();
+        // Destroyed entries too, as in every other list: a recycled copy comes back to life in them.
         foreach (var c in _components)
-            if (!c.IsDestroyed && type.IsInstanceOfType(c)) list.Add(c);
+            if (type.IsInstanceOfType(c)) list.Add(c);
         _byQueryType[type] = list;
         return list;
     }
@@ -67,11 +68,16 @@ public sealed partial class Scene
             if (type.IsInstanceOfType(c)) list.Add(c);
     }
 
-    private void CompactComponents(bool force)
+    private void CompactComponents()
     {
-        if (_destroyedComponents == 0 || (!force && _destroyedComponents * CompactShare < _components.Count)) return;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (_destroyedComponents == 0 || _destroyedComponents * CompactShare < _components.Count) return;
         foreach (var list in _byQueryType.Values) list.RemoveAll(static c => c.IsDestroyed);
+        _components.RemoveAll(static c =>
+        {
+            if (!c.IsDestroyed) return false;
+            c.InSceneLists = false;
+            return true;
+        });
         _destroyedComponents = 0;
     }
 }

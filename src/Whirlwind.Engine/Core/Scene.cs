@@ -8,9 +8,9 @@ public sealed partial class Scene : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
-    private readonly TickList _updaters = new();
-    private readonly TickList _lateUpdaters = new();
-    private readonly TickList _fixedUpdaters = new();
+    private readonly TickList _updaters = new(HookSet.Update);
+    private readonly TickList _lateUpdaters = new(HookSet.LateUpdate);
+    private readonly TickList _fixedUpdaters = new(HookSet.FixedUpdate);
     private readonly Queue<Component> _pendingStarts = new();
     private readonly SceneObjectListPool _scratchLists = new();
     private PhysicsWorld? _physics;
@@ -115,10 +115,12 @@ public sealed partial class Scene : IDisposable
 
     private void Register(Component c)
     {
-        _components.Add(c);
         if ((c.Hooks & HookSet.Update) != 0) _updaters.Add(c);
         if ((c.Hooks & HookSet.LateUpdate) != 0) _lateUpdaters.Add(c);
         if ((c.Hooks & HookSet.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if (c.InSceneLists) return; // a recycled copy's component, still in its old place
+        c.InSceneLists = true;
+        _components.Add(c);
         AddToIndexes(c);
     }
 
