@@ -145,13 +145,50 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_copy_whose_shape_changed_is_not_recycled()
+    public void Objects_moved_into_a_copy_go_down_with_it_and_leave_it_so_the_copy_is_recycled_without_them()
     {
         using var scene = new Scene();
         var template = Template();
         var copy = EngineObject.Instantiate(template);
+        var tip = copy.Transform.GetChild(0);
         var stranger = scene.CreateObject("Stranger");
         stranger.Transform.SetParent(copy.Transform, false);
+        var deepStranger = scene.CreateObject("Deep stranger");
+        deepStranger.Transform.SetParent(tip, false);
+
+        EngineObject.Destroy(copy);
+        scene.Tick(Frame);
+
+        Assert.False(stranger.IsPresent());
+        Assert.False(deepStranger.IsPresent());
+        Assert.Null(stranger.Transform.Parent);
+        Assert.Null(deepStranger.Transform.Parent);
+        Assert.Equal(1, scene.Pool.FreeCount(template));
+        var again = EngineObject.Instantiate(template);
+        Assert.Same(copy, again);
+        Assert.Equal(1, again.Transform.ChildCount);
+        Assert.Same(tip, again.Transform.GetChild(0));
+        Assert.Equal(0, tip.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("own child destroyed")]
+    [InlineData("own child moved out")]
+    [InlineData("component added")]
+    [InlineData("component removed")]
+    public void A_copy_whose_own_shape_changed_is_not_recycled(string change)
+    {
+        using var scene = new Scene();
+        var template = Template();
+        var copy = EngineObject.Instantiate(template);
+        var tip = copy.Transform.GetChild(0).SceneObject;
+        switch (change)
+        {
+            case "own child destroyed": EngineObject.DestroyImmediate(tip); break;
+            case "own child moved out": tip.Transform.SetParent(null, true); break;
+            case "component added": tip.AddComponent<PooledProbe>(); break;
+            case "component removed": EngineObject.DestroyImmediate(copy.GetComponent<ParticleSystem>()!); break;
+        }
 
         EngineObject.Destroy(copy);
         scene.Tick(Frame);
