@@ -68,7 +68,9 @@ internal static class Instantiator
     /// <summary>Copies the authored fields of one component onto another, mapping references inside <paramref name="map"/>.</summary>
     public static void CopyFields(Component source, Component target, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SerializableFields.For(source.GetType()))
+        var plan = FieldCopyPlan.For(source.GetType());
+        plan.CopyPlain?.Invoke(source, target);
+        foreach (var f in plan.Others)
             f.SetValue(target, SerializableFields.CopyValue(f.GetValue(source), map));
         target.Enabled = source.Enabled;
     }
