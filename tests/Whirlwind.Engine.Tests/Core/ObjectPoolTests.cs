@@ -230,4 +230,33 @@ public class ObjectPoolTests
         Assert.Equal(26, recycled.GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.True(recycledBytes * 10 < newBytes, $"a recycled copy allocated {recycledBytes} bytes, a new one {newBytes}");
     }
+
+    [Fact]
+    public void A_recycled_particle_effect_emits_as_a_new_one_of_its_seed_and_allocates_nothing()
+    {
+        using var scene = new Scene();
+        SceneObject Poof(bool pooled)
+        {
+            var root = new SceneObject("Poof") { Pooled = pooled };
+            var particles = root.AddComponent<ParticleSystem>();
+            particles.burstCount = 26;
+            particles.seed = 1234;
+            return root;
+        }
+        var template = Poof(pooled: true);
+        for (int i = 0; i < 2; i++)
+        {
+            EngineObject.Destroy(EngineObject.Instantiate(template));
+            scene.Tick(Frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var recycled = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fresh = EngineObject.Instantiate(Poof(pooled: false)).GetComponent<ParticleSystem>()!;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(26, recycled.ParticleCount);
+        Assert.Equal(fresh.Particles.ToArray().Select(p => p.Velocity), recycled.Particles.ToArray().Select(p => p.Velocity));
+    }
 }
