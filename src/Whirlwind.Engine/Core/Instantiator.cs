@@ -37,6 +37,14 @@ internal static class Instantiator
         return copy;
     }
 
+    /// <summary>A new copy of a pooled template, marked as its pool's, not added to any scene.</summary>
+    internal static SceneObject CloneForPool(SceneObject prototype)
+    {
+        var copy = CloneWithFields(prototype, new Dictionary<EngineObject, EngineObject>());
+        MarkPooled(copy, prototype);
+        return copy;
+    }
+
     private static void MarkPooled(SceneObject copyRoot, SceneObject prototype)
     {
         copyRoot.PoolPrototype = prototype;

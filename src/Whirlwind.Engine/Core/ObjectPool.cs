@@ -21,6 +21,18 @@ internal sealed class ObjectPool
     /// <summary>Number of copies of <paramref name="prototype"/> ready to be taken (for tests).</summary>
     public int FreeCount(SceneObject prototype) => _free.TryGetValue(prototype, out var stack) ? stack.Count : 0;
 
+    /// <summary>Adds new, never woken copies of <paramref name="prototype"/> until <paramref name="count"/> are free.</summary>
+    public void Prewarm(SceneObject prototype, int count)
+    {
+        if (!_checked.Contains(prototype))
+        {
+            CheckPoolable(prototype);
+            _checked.Add(prototype);
+        }
+        if (!_free.TryGetValue(prototype, out var stack)) _free[prototype] = stack = new Stack<SceneObject>();
+        while (stack.Count < count) stack.Push(Instantiator.CloneForPool(prototype));
+    }
+
     /// <summary>Takes a settled copy of <paramref name="prototype"/>, or returns null when none is free.</summary>
     public SceneObject? TryTake(SceneObject prototype)
     {

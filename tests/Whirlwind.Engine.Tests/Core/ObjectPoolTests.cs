@@ -259,4 +259,38 @@ public class ObjectPoolTests
         Assert.Equal(26, recycled.ParticleCount);
         Assert.Equal(fresh.Particles.ToArray().Select(p => p.Velocity), recycled.Particles.ToArray().Select(p => p.Velocity));
     }
+
+    [Fact]
+    public void Copies_prepared_ahead_are_taken_first_and_wake_as_new_copies_only_when_instantiated()
+    {
+        using var scene = new Scene();
+        var template = Template();
+        scene.Prewarm(template, 3);
+        scene.Prewarm(template, 2); // already enough: nothing more is made
+        Assert.Equal(3, scene.Pool.FreeCount(template));
+        Assert.Empty(scene.FindAll<PooledProbe>(includeInactive: true));
+
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        scene.Tick(Frame);
+
+        Assert.Equal(2, scene.Pool.FreeCount(template));
+        var probe = copy.GetComponent<PooledProbe>()!;
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, probe.HooksRun);
+        Assert.Equal(7f, probe.strength);
+        Assert.Same(copy.Transform.GetChild(0), probe.tip);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        EngineObject.Destroy(copy);
+        scene.Tick(Frame);
+        Assert.Equal(3, scene.Pool.FreeCount(template));
+    }
+
+    [Fact]
+    public void Only_a_pooled_template_can_be_prepared_ahead()
+    {
+        using var scene = new Scene();
+        var fault = Assert.Throws<InvalidOperationException>(() => scene.Prewarm(Template(pooled: false), 2));
+        Assert.Contains("'Effect' is not pooled", fault.Message);
+        var live = EngineObject.Instantiate(Template());
+        Assert.Throws<InvalidOperationException>(() => scene.Prewarm(live, 2));
+    }
 }
