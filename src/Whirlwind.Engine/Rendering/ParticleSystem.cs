@@ -169,6 +169,18 @@ public sealed class ParticleSystem : Component, IPoolable
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    /// <summary>Creation hook: the particle buffer and the generator are made with the system, not on its first emission in
+    /// the middle of play (a launcher's muzzle first fires seconds into a fight). The seed is still drawn on that emission.</summary>
+    protected internal override void Awake()
+    {
+        EnsureCapacity();
+        if (_rng is null)
+        {
+            _rng = new ReseedableRandom(0);
+            _reseed = true;
+        }
+    }
+
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
