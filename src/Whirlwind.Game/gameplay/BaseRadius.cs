@@ -46,15 +46,18 @@ public abstract class BaseRadius : Component, IPoolable
     [SerializeField] private float rotationSpeed = 1f;
     [SerializeField] private float approachToCenterSpeed = 5f;
 
+    // Room for a crowded catch from the start, so a tornado's first catches (its copy is recycled) do not grow these.
+    private const int HeldRoom = 16;
+
     // Keyed by object identity: an item's hash follows its uuid, which has no business deciding who is held.
-    private readonly Dictionary<Item, ItemAnimationData> _itemsAnimationDataMap = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Item> _items = new();
+    private readonly Dictionary<Item, ItemAnimationData> _itemsAnimationDataMap = new(HeldRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<Item> _items = new(HeldRoom);
     private CapsuleCollider? _collider;
     private ProgressManager? _progressManager;
 
     // Made once so that a capture does not build a new delegate, and so the tick's snapshot needs no new list.
     private readonly Action<Item> _onRotationEnded;
-    private readonly List<Item> _expired = new();
+    private readonly List<Item> _expired = new(HeldRoom);
 
     /// <summary>Makes the radius's reusable handler and lists.</summary>
     protected BaseRadius() => _onRotationEnded = OnItemRotationEnded;
