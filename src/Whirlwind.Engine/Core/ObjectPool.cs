@@ -30,7 +30,20 @@ internal sealed class ObjectPool
             _checked.Add(prototype);
         }
         if (!_free.TryGetValue(prototype, out var stack)) _free[prototype] = stack = new Stack<SceneObject>();
-        while (stack.Count < count) stack.Push(Instantiator.CloneForPool(prototype));
+        while (stack.Count < count)
+        {
+            var copy = Instantiator.CloneForPool(prototype);
+            PrepareAhead(copy);
+            stack.Push(copy);
+        }
+    }
+
+    private static void PrepareAhead(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPreparedAhead prepared) prepared.PrepareAhead();
+        for (int i = 0; i < obj.Transform.ChildCount; i++) PrepareAhead(obj.Transform.GetChild(i).SceneObject);
     }
 
     /// <summary>Takes a settled copy of <paramref name="prototype"/>, or returns null when none is free.</summary>

@@ -5,7 +5,7 @@ namespace Whirlwind.Engine;
 /// renderer its own copy on first use, so changing it leaves every other renderer of the shared material as it was.
 /// A pooled copy taken again refills the copy it made in its last life rather than making another.
 /// </summary>
-public sealed class MeshRenderer : Component, IPoolable
+public sealed class MeshRenderer : Component, IPoolable, IPreparedAhead
 {
 
     /// <summary>The material as authored, shared with other renderers until <see cref="Material"/> is used.</summary>
@@ -45,6 +45,12 @@ public sealed class MeshRenderer : Component, IPoolable
             sharedMaterial = value;
             _own = value;
         }
+    }
+
+    /// <summary>A copy prepared ahead holds a material copy ready to be refilled, should its first life ask for one.</summary>
+    void IPreparedAhead.PrepareAhead()
+    {
+        if (_spare is null && sharedMaterial is not null) _spare = new Material(sharedMaterial);
     }
 
     /// <summary>Back to a new renderer's state; the material copy it made stays for refilling (whoever held it from the last life has let go).</summary>

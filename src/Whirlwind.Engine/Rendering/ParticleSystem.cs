@@ -8,7 +8,7 @@ namespace Whirlwind.Engine;
 /// for <see cref="duration"/> seconds (for ever with <see cref="loop"/>); <see cref="Stop"/> ends emission and lets live particles fade out.
 /// Randomness comes from the system's own generator, so effects never disturb the game's shared random sequence.
 /// </summary>
-public sealed class ParticleSystem : Component, IPoolable
+public sealed class ParticleSystem : Component, IPoolable, IPreparedAhead
 {
     /// <summary>Starts playing whenever the object becomes active.</summary>
     public bool playOnAwake = true;
@@ -171,14 +171,17 @@ public sealed class ParticleSystem : Component, IPoolable
 
     /// <summary>Creation hook: the particle buffer and the generator are made with the system, not on its first emission in
     /// the middle of play (a launcher's muzzle first fires seconds into a fight). The seed is still drawn on that emission.</summary>
-    protected internal override void Awake()
+    protected internal override void Awake() => MakeBuffers();
+
+    /// <summary>A copy prepared ahead has its buffer and generator before its first life.</summary>
+    void IPreparedAhead.PrepareAhead() => MakeBuffers();
+
+    private void MakeBuffers()
     {
         EnsureCapacity();
-        if (_rng is null)
-        {
-            _rng = new ReseedableRandom(0);
-            _reseed = true;
-        }
+        if (_rng is not null) return;
+        _rng = new ReseedableRandom(0);
+        _reseed = true;
     }
 
     /// <inheritdoc/>

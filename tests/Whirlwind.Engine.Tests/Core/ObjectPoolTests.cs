@@ -293,4 +293,38 @@ public class ObjectPoolTests
         var live = EngineObject.Instantiate(Template());
         Assert.Throws<InvalidOperationException>(() => scene.Prewarm(live, 2));
     }
+
+    [Fact]
+    public void A_copy_prepared_ahead_allocates_nothing_for_its_particles_and_material_in_its_first_life()
+    {
+        using var scene = new Scene();
+        SceneObject Effect(bool pooled)
+        {
+            var root = new SceneObject("Glow") { Pooled = pooled };
+            var particles = root.AddComponent<ParticleSystem>();
+            particles.burstCount = 10;
+            particles.maxParticles = 10;
+            var shared = new Material(Color.White);
+            shared.SetColor("_Rim", Color.Black);
+            root.AddComponent<MeshRenderer>().sharedMaterial = shared;
+            return root;
+        }
+        // The scene's own lists get their size from copies that are not pooled, gone before the measure.
+        var unpooled = Effect(pooled: false);
+        for (int i = 0; i < 4; i++) EngineObject.Destroy(EngineObject.Instantiate(unpooled));
+        scene.Tick(Frame);
+        var template = Effect(pooled: true);
+        scene.Prewarm(template, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = EngineObject.Instantiate(template);
+        var material = copy.GetComponent<MeshRenderer>()!.Material;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(10, copy.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.NotSame(template.GetComponent<MeshRenderer>()!.sharedMaterial, material);
+        Assert.Equal(Color.White, material.Color);
+        Assert.Equal(Color.Black, material.GetColor("_Rim"));
+    }
 }
