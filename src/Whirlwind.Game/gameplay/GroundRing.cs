@@ -7,7 +7,7 @@ namespace Components.GamePlay;
 /// A flat ring lying on the ground, put on the creation hook into the mesh holder on the same object. Rings of the same
 /// measures share one mesh (every tornado of the player wears the same ring), so a new or recycled copy builds nothing.
 /// </summary>
-public class GroundRing : Component
+public class GroundRing : Component, IPreparedAhead
 {
     private static readonly Dictionary<(float Inner, float Outer, int Segments), Mesh> Shared = new();
 
@@ -24,6 +24,9 @@ public class GroundRing : Component
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         filter.Mesh = SharedRing(innerRadius, outerRadius, segments);
     }
+
+    /// <summary>A tornado prepared ahead has its ring built at loading, not when the player's first tornado shows its mark.</summary>
+    void IPreparedAhead.PrepareAhead() => SharedRing(innerRadius, outerRadius, segments);
 
     /// <summary>The one ring mesh of these measures, built on first use.</summary>
     public static Mesh SharedRing(float innerRadius, float outerRadius, int segments)
