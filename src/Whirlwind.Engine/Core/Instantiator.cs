@@ -37,6 +37,14 @@ internal static class Instantiator
         return copy;
     }
 
+    /// <summary>A new copy of a pooled template, marked as its pool's, not added to any scene.</summary>
+    internal static SceneObject CloneForPool(SceneObject prototype)
+    {
+        var copy = CloneWithFields(prototype, new Dictionary<EngineObject, EngineObject>());
+        MarkPooled(copy, prototype);
+        return copy;
+    }
+
     private static void MarkPooled(SceneObject copyRoot, SceneObject prototype)
     {
         copyRoot.PoolPrototype = prototype;
@@ -68,7 +76,9 @@ internal static class Instantiator
     /// <summary>Copies the authored fields of one component onto another, mapping references inside <paramref name="map"/>.</summary>
     public static void CopyFields(Component source, Component target, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SerializableFields.For(source.GetType()))
+        var plan = FieldCopyPlan.For(source.GetType());
+        plan.CopyPlain?.Invoke(source, target);
+        foreach (var f in plan.Others)
             f.SetValue(target, SerializableFields.CopyValue(f.GetValue(source), map));
         target.Enabled = source.Enabled;
     }

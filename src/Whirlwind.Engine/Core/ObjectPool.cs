@@ -21,6 +21,31 @@ internal sealed class ObjectPool
     /// <summary>Number of copies of <paramref name="prototype"/> ready to be taken (for tests).</summary>
     public int FreeCount(SceneObject prototype) => _free.TryGetValue(prototype, out var stack) ? stack.Count : 0;
 
+    /// <summary>Adds new, never woken copies of <paramref name="prototype"/> until <paramref name="count"/> are free.</summary>
+    public void Prewarm(SceneObject prototype, int count)
+    {
+        if (!_checked.Contains(prototype))
+        {
+            CheckPoolable(prototype);
+            _checked.Add(prototype);
+        }
+        if (!_free.TryGetValue(prototype, out var stack)) _free[prototype] = stack = new Stack<SceneObject>();
+        while (stack.Count < count)
+        {
+            var copy = Instantiator.CloneForPool(prototype);
+            PrepareAhead(copy);
+            stack.Push(copy);
+        }
+    }
+
+    private static void PrepareAhead(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPreparedAhead prepared) prepared.PrepareAhead();
+        for (int i = 0; i < obj.Transform.ChildCount; i++) PrepareAhead(obj.Transform.GetChild(i).SceneObject);
+    }
+
     /// <summary>Takes a settled copy of <paramref name="prototype"/>, or returns null when none is free.</summary>
     public SceneObject? TryTake(SceneObject prototype)
     {
@@ -32,10 +57,27 @@ internal sealed class ObjectPool
         return _free.TryGetValue(prototype, out var stack) && stack.Count > 0 ? stack.Pop() : null;
     }
 
-    /// <summary>Receives the root of a copy whose destruction has just run; a copy whose shape changed while alive is dropped.</summary>
+    /// <summary>
+    /// Receives the root of a copy whose destruction has just run. Objects moved into the copy while it lived (a tornado's
+    /// caught items) were destroyed with it as its children; they leave it here. A copy whose own shape changed is dropped.
+    /// </summary>
     public void Return(SceneObject root)
     {
-        if (root.PoolPrototype is { } prototype && SameShape(prototype, root, root)) _returning.Add(root);
+        if (root.PoolPrototype is not { } prototype) return;
+        DetachDestroyedStrangers(root, root);
+        if (SameShape(prototype, root, root)) _returning.Add(root);
+    }
+
+    // A live stranger (moved in by a destruction hook) stays: the copy then no longer has its template's shape and is dropped.
+    private static void DetachDestroyedStrangers(SceneObject obj, SceneObject root)
+    {
+        var transform = obj.Transform;
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (ReferenceEquals(child.PoolRoot, root)) DetachDestroyedStrangers(child, root);
+            else if (child.IsDestroyed) child.Transform.DetachFromParentForDestruction();
+        }
     }
 
     /// <summary>

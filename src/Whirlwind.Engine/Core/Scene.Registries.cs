@@ -23,6 +23,18 @@ public sealed partial class Scene
     /// <summary>What a host draws: the enabled renderers, particle systems and canvases, and the user interface's layout.</summary>
     public SceneDrawables Drawables => _drawables ??= new SceneDrawables(this);
 
+    /// <summary>
+    /// Makes copies of the pooled <paramref name="template"/> ahead of need until <paramref name="count"/> wait in its pool, so
+    /// play does not build new ones when more are out at once than ever before. They wake only when instantiated.
+    /// </summary>
+    public void Prewarm(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Pooled || !template.IsPrototype)
+            throw new InvalidOperationException($"Only a pooled template can be prepared ahead; '{template.Name}' is {(template.IsPrototype ? "not pooled" : "a live scene object")}.");
+        Pool.Prewarm(template, count);
+    }
+
     /// <summary>A fresh seed for a particle system that was given none, counted per scene so a scene's effects repeat.</summary>
     internal int NextParticleSeed() => ++_particleSeeds * 7919;
 }

@@ -26,15 +26,22 @@ public sealed class Material : Asset
     public Material(Color mainColor) => color = mainColor;
 
     /// <summary>A copy of <paramref name="source"/>: same properties, changed independently from now on.</summary>
-    public Material(Material source)
+    public Material(Material source) => CopyFrom(source);
+
+    /// <summary>Makes this material the same as <paramref name="source"/> again, keeping its own property table (no new allocation once it has one).</summary>
+    public void CopyFrom(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
         mainColorProperty = source.mainColorProperty;
         color = source.color;
         transparent = source.transparent;
         unlit = source.unlit;
         AssetPath = source.AssetPath;
-        if (source._colors is not null) _colors = new Dictionary<int, Color>(source._colors);
+        _colors?.Clear();
+        if (source._colors is null || source._colors.Count == 0) return;
+        _colors ??= new Dictionary<int, Color>(source._colors.Count);
+        foreach (var (id, value) in source._colors) _colors[id] = value;
     }
 
     /// <summary>The id of the main colour property.</summary>

@@ -8,7 +8,7 @@ namespace Whirlwind.Engine;
 /// for <see cref="duration"/> seconds (for ever with <see cref="loop"/>); <see cref="Stop"/> ends emission and lets live particles fade out.
 /// Randomness comes from the system's own generator, so effects never disturb the game's shared random sequence.
 /// </summary>
-public sealed class ParticleSystem : Component, IPoolable
+public sealed class ParticleSystem : Component, IPoolable, IPreparedAhead
 {
     /// <summary>Starts playing whenever the object becomes active.</summary>
     public bool playOnAwake = true;
@@ -55,7 +55,9 @@ public sealed class ParticleSystem : Component, IPoolable
     private bool _playing;
     private float _emitTime;
     private float _emitCarry;
-    private System.Random? _rng;
+    private ReseedableRandom? _rng;
+    // Set on a reuse: the next emission draws a new seed as a new system would, into the generator already made.
+    private bool _reseed;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a finite effect has emitted everything and its last particle died.</summary>
     public bool IsPlaying => _playing;
@@ -102,7 +104,7 @@ public sealed class ParticleSystem : Component, IPoolable
         _emitTime = 0f;
         _emitCarry = 0f;
         // A new system draws the scene's next particle seed on its first emission.
-        _rng = null;
+        _reseed = true;
     }
 
     /// <summary>Removes every live particle at once.</summary>
@@ -113,7 +115,14 @@ public sealed class ParticleSystem : Component, IPoolable
     {
         if (count <= 0) return;
         EnsureCapacity();
-        var rng = _rng ??= new System.Random(seed != 0 ? seed : SceneObject.Scene?.NextParticleSeed() ?? 7919);
+        var rng = _rng;
+        if (rng is null || _reseed)
+        {
+            int drawn = seed != 0 ? seed : SceneObject.Scene?.NextParticleSeed() ?? 7919;
+            if (rng is null) _rng = rng = new ReseedableRandom(drawn);
+            else rng.Reseed(drawn);
+            _reseed = false;
+        }
         var origin = Transform.Position;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
@@ -160,6 +169,21 @@ public sealed class ParticleSystem : Component, IPoolable
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    /// <summary>Creation hook: the particle buffer and the generator are made with the system, not on its first emission in
+    /// the middle of play (a launcher's muzzle first fires seconds into a fight). The seed is still drawn on that emission.</summary>
+    protected internal override void Awake() => MakeBuffers();
+
+    /// <summary>A copy prepared ahead has its buffer and generator before its first life.</summary>
+    void IPreparedAhead.PrepareAhead() => MakeBuffers();
+
+    private void MakeBuffers()
+    {
+        EnsureCapacity();
+        if (_rng is not null) return;
+        _rng = new ReseedableRandom(0);
+        _reseed = true;
+    }
+
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
@@ -186,7 +210,7 @@ public sealed class ParticleSystem : Component, IPoolable
         }
     }
 
-    private Vector3 Direction(System.Random rng)
+    private Vector3 Direction(ReseedableRandom rng)
     {
         switch (shape)
         {

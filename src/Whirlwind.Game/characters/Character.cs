@@ -53,6 +53,18 @@ public class Character : Target
     /// <summary>True until a tornado has caught the character.</summary>
     public bool IsAlive() => !isInTornado;
 
+    // Made once, so that joining and leaving the bus builds no delegate (characters die by the dozen in a fight).
+    private readonly Action<Item> _onItemEntersTornado;
+    private readonly Action<GameManager> _onWin, _onMenu;
+
+    /// <summary>Makes the character's bus handlers.</summary>
+    public Character()
+    {
+        _onItemEntersTornado = OnItemEntersTornado;
+        _onWin = OnWin;
+        _onMenu = OnMenu;
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -61,9 +73,9 @@ public class Character : Target
         _animationController = GetComponentInChildren<Animator>(true);
         _rigidbody = GetComponent<Rigidbody>();
         Shooter = GetComponentInChildren<Shooter>(true);
-        GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemEntersTornado, OnItemEntersTornado);
-        GameEventsSystem<GameStatus, GameManager>.Instance.Subscribe(GameStatus.Win, OnWin);
-        GameEventsSystem<GameStatus, GameManager>.Instance.Subscribe(GameStatus.Menu, OnMenu);
+        GameEventsSystem<BaseRadius.Event, Item>.Instance.Subscribe(BaseRadius.Event.ItemEntersTornado, _onItemEntersTornado);
+        GameEventsSystem<GameStatus, GameManager>.Instance.Subscribe(GameStatus.Win, _onWin);
+        GameEventsSystem<GameStatus, GameManager>.Instance.Subscribe(GameStatus.Menu, _onMenu);
     }
 
     protected override void Start()
@@ -159,8 +171,8 @@ public class Character : Target
             movement.IsMovement = false;
         }
         GameEventsSystem<Event, Character>.Instance.Raise(Event.Death, this);
-        GameEventsSystem<BaseRadius.Event, Item>.Instance.UnSubscribe(BaseRadius.Event.ItemEntersTornado, OnItemEntersTornado);
-        GameEventsSystem<GameStatus, GameManager>.Instance.UnSubscribe(GameStatus.Win, OnWin);
-        GameEventsSystem<GameStatus, GameManager>.Instance.UnSubscribe(GameStatus.Menu, OnMenu);
+        GameEventsSystem<BaseRadius.Event, Item>.Instance.UnSubscribe(BaseRadius.Event.ItemEntersTornado, _onItemEntersTornado);
+        GameEventsSystem<GameStatus, GameManager>.Instance.UnSubscribe(GameStatus.Win, _onWin);
+        GameEventsSystem<GameStatus, GameManager>.Instance.UnSubscribe(GameStatus.Menu, _onMenu);
     }
 }

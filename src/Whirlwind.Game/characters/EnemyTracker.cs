@@ -11,6 +11,11 @@ using Whirlwind.Engine;
 public class EnemyTracker : Component
 {
     private readonly List<Character> _characters = new();
+    // Made once, so that joining and leaving the bus builds no delegate.
+    private readonly Action<Character> _onCharacterDeath;
+
+    /// <summary>Makes the tracker's bus handler.</summary>
+    public EnemyTracker() => _onCharacterDeath = OnCharacterDeath;
 
     /// <summary>Raised for every tornado that enters the volume; listeners run in the order they were added.</summary>
     public event Action<Tornado>? OnTornadoDetected;
@@ -52,7 +57,7 @@ public class EnemyTracker : Component
 
     protected override void Start()
     {
-        GameEventsSystem<Character.Event, Character>.Instance.Subscribe(Character.Event.Death, OnCharacterDeath);
+        GameEventsSystem<Character.Event, Character>.Instance.Subscribe(Character.Event.Death, _onCharacterDeath);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -75,7 +80,7 @@ public class EnemyTracker : Component
     // A destroyed tracker must not hear later deaths; the bus would skip it, but there is no reason to stay listed.
     protected override void OnDestroy()
     {
-        GameEventsSystem<Character.Event, Character>.Instance.UnSubscribe(Character.Event.Death, OnCharacterDeath);
+        GameEventsSystem<Character.Event, Character>.Instance.UnSubscribe(Character.Event.Death, _onCharacterDeath);
     }
 
     private void Remove(Character character)

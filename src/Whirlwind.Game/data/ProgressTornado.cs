@@ -29,4 +29,13 @@ public class ProgressTornado
 
     /// <summary>A new record with the same values, so the table's own record is never changed through it.</summary>
     public ProgressTornado GetProgress() => new(scale, radius, maximumHeight, speed);
+
+    /// <summary>Takes the values of <paramref name="source"/> into this record (a holder's own copy, refilled).</summary>
+    public void CopyFrom(ProgressTornado source)
+    {
+        scale = source.scale;
+        radius = source.radius;
+        maximumHeight = source.maximumHeight;
+        speed = source.speed;
+    }
 }

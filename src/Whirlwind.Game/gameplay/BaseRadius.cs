@@ -9,7 +9,7 @@ using Whirlwind.Engine;
 /// it, frozen, and spun, pulled in, shrunk and lifted every frame until its rotation time runs out; then it is destroyed
 /// with a particle effect and the tornado's owner is credited with its kind's score.
 /// </summary>
-public abstract class BaseRadius : Component
+public abstract class BaseRadius : Component, IPoolable
 {
     /// <summary>Capture announcements on the bus.</summary>
     public enum Event { ItemEntersTornado = 0, ItemExitTornado = 1 }
@@ -46,18 +46,32 @@ public abstract class BaseRadius : Component
     [SerializeField] private float rotationSpeed = 1f;
     [SerializeField] private float approachToCenterSpeed = 5f;
 
+    // Room for a crowded catch from the start, so a tornado's first catches (its copy is recycled) do not grow these.
+    private const int HeldRoom = 16;
+
     // Keyed by object identity: an item's hash follows its uuid, which has no business deciding who is held.
-    private readonly Dictionary<Item, ItemAnimationData> _itemsAnimationDataMap = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Item> _items = new();
+    private readonly Dictionary<Item, ItemAnimationData> _itemsAnimationDataMap = new(HeldRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<Item> _items = new(HeldRoom);
     private CapsuleCollider? _collider;
     private ProgressManager? _progressManager;
 
     // Made once so that a capture does not build a new delegate, and so the tick's snapshot needs no new list.
     private readonly Action<Item> _onRotationEnded;
-    private readonly List<Item> _expired = new();
+    private readonly List<Item> _expired = new(HeldRoom);
 
     /// <summary>Makes the radius's reusable handler and lists.</summary>
     protected BaseRadius() => _onRotationEnded = OnItemRotationEnded;
+
+    /// <summary>A recycled radius holds nothing and finds its managers and trigger again on waking.</summary>
+    void IPoolable.ResetForReuse()
+    {
+        for (int i = 0; i < _items.Count; i++) _items[i].OnRotationEnded -= _onRotationEnded;
+        _items.Clear();
+        _itemsAnimationDataMap.Clear();
+        _expired.Clear();
+        _collider = null;
+        _progressManager = null;
+    }
 
     /// <summary>Creation hook: finds the progress manager, the tornado and the capsule trigger.</summary>
     protected override void Awake()
@@ -156,8 +170,7 @@ public abstract class BaseRadius : Component
         if (!_itemsAnimationDataMap.ContainsKey(itemToDelete)) return;
         int score = _progressManager!.GetScore(itemToDelete.type);
         itemToDelete.IsRotating = false;
-        _items.Remove(itemToDelete);
-        _itemsAnimationDataMap.Remove(itemToDelete);
+        Forget(itemToDelete);
         if (destroy)
         {
             SpawnParticle(itemToDelete.Transform.Position);
@@ -209,8 +222,10 @@ public abstract class BaseRadius : Component
             if (!_items[i].IsPresent()) Forget(_items[i]);
     }
 
+    // The item stops calling back: a recycled radius must not hear an item of its last life.
     private void Forget(Item item)
     {
+        item.OnRotationEnded -= _onRotationEnded;
         _items.Remove(item);
         _itemsAnimationDataMap.Remove(item);
     }

@@ -3,9 +3,14 @@ using Whirlwind.Engine;
 
 namespace Components.GamePlay;
 
-/// <summary>A flat ring lying on the ground, built on the creation hook into the mesh holder on the same object.</summary>
-public class GroundRing : Component
+/// <summary>
+/// A flat ring lying on the ground, put on the creation hook into the mesh holder on the same object. Rings of the same
+/// measures share one mesh (every tornado of the player wears the same ring), so a new or recycled copy builds nothing.
+/// </summary>
+public class GroundRing : Component, IPreparedAhead
 {
+    private static readonly Dictionary<(float Inner, float Outer, int Segments), Mesh> Shared = new();
+
     /// <summary>Radius of the ring's inner edge, local units.</summary>
     public float innerRadius = 0.7f;
     /// <summary>Radius of the ring's outer edge, local units.</summary>
@@ -17,7 +22,21 @@ public class GroundRing : Component
     protected override void Awake()
     {
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        filter.Mesh = Build(innerRadius, outerRadius, segments);
+        filter.Mesh = SharedRing(innerRadius, outerRadius, segments);
+    }
+
+    /// <summary>A tornado prepared ahead has its ring built at loading, not when the player's first tornado shows its mark.</summary>
+    void IPreparedAhead.PrepareAhead() => SharedRing(innerRadius, outerRadius, segments);
+
+    /// <summary>The one ring mesh of these measures, built on first use.</summary>
+    public static Mesh SharedRing(float innerRadius, float outerRadius, int segments)
+    {
+        var key = (innerRadius, outerRadius, Math.Max(3, segments));
+        lock (Shared)
+        {
+            if (!Shared.TryGetValue(key, out var mesh)) Shared[key] = mesh = Build(innerRadius, outerRadius, segments);
+            return mesh;
+        }
     }
 
     /// <summary>A ring in the x–z plane, facing up: the inner and outer edge vertex of each piece, two triangles per piece.</summary>

@@ -8,7 +8,7 @@ namespace Components.GamePlay;
 /// Fades a tornado's look out once it has travelled off the stage, so that it does not sail on through the sky; it comes
 /// back if the tornado finds ground again. Only the drawing changes: the tornado moves and catches as before.
 /// </summary>
-public class OffStageFade : Component
+public class OffStageFade : Component, IPoolable
 {
     /// <summary>The visual part whose renderers fade.</summary>
     public Transform? view;
@@ -21,6 +21,8 @@ public class OffStageFade : Component
     private const float RayLift = 1f;
 
     private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
+    // The view whose renderers are listed: a recycled copy has the same view and the same renderers, so the list is kept.
+    private Transform? _renderersOf;
     private bool _wasOverStage;
     private float _opacity = 1f;
 
@@ -30,7 +32,16 @@ public class OffStageFade : Component
     /// <summary>First-frame hook: the renderers of the view, the hidden ones included.</summary>
     protected override void Start()
     {
-        if (view.IsPresent()) _renderers = view!.SceneObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        if (!view.IsPresent() || ReferenceEquals(view, _renderersOf)) return;
+        _renderers = view!.SceneObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        _renderersOf = view;
+    }
+
+    /// <summary>A recycled copy starts fully shown and has not yet been over the stage (its renderers' opacity is authored, so put back).</summary>
+    void IPoolable.ResetForReuse()
+    {
+        _wasOverStage = false;
+        _opacity = 1f;
     }
 
     /// <summary>Frame tick: fades out while no ground is under the tornado after it has been over some, back in over ground.</summary>

@@ -30,7 +30,12 @@ public class Shooter : Component
     public bool IsActive = true;
 
     /// <summary>Keeps a copy of the tornado parameters of the owner's current level for every later shot.</summary>
-    public void UpdateParameters(ProgressTornado tornadoSetting) => tornadoParameters = tornadoSetting.GetProgress();
+    /// <remarks>Every credit the owner gets lands here: the launcher's own copy is refilled rather than made anew.</remarks>
+    public void UpdateParameters(ProgressTornado tornadoSetting)
+    {
+        if (tornadoParameters is null) tornadoParameters = tornadoSetting.GetProgress();
+        else tornadoParameters.CopyFrom(tornadoSetting);
+    }
 
     /// <summary>Enables or disables the launcher component (its ticks), leaving <see cref="IsActive"/> alone.</summary>
     public void SetActive(bool active) => Enabled = active;

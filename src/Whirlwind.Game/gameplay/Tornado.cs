@@ -5,9 +5,9 @@ using Whirlwind.Engine;
 
 /// <summary>
 /// A tornado projectile: speeds up over a short random time, then travels straight along its forward direction at
-/// full speed while its visual grows from nothing. Its capture radius does the catching.
+/// full speed while its visual grows from nothing. Its capture radius does the catching. Copies are recycled.
 /// </summary>
-public class Tornado : Component
+public class Tornado : Component, IPoolable
 {
     [SerializeField] private float speed;
     [SerializeField] private float minAccelerationTimeSpeed = 0f;
@@ -44,6 +44,9 @@ public class Tornado : Component
         radiusCollider!.SetRadius(tornadoParameters.radius);
         this.owner = owner;
     }
+
+    /// <summary>A recycled tornado grows its visual from nothing again.</summary>
+    void IPoolable.ResetForReuse() => _time = 0f;
 
     /// <summary>Sets the owner and nothing else.</summary>
     public void SetOwner(Target owner) => this.owner = owner;

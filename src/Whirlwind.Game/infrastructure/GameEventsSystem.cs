@@ -12,8 +12,32 @@ public class GameEventsSystem<T, T2> where T : notnull
 {
     private static GameEventsSystem<T, T2>? instance;
 
-    // Each list is replaced, never changed in place, so a raise in progress keeps its own snapshot for free.
-    private readonly Dictionary<T, Action<T2>[]> _eventsListeners = new();
+    /// <summary>One event value's handlers. Changed in place while no raise of it runs; during a raise a change works on a
+    /// copy, so the raise keeps the list it started with and quiet subscribing and leaving allocate nothing.</summary>
+    private sealed class Channel
+    {
+        public Action<T2>[] Handlers = Array.Empty<Action<T2>>();
+        public int Count;
+        public int Raising;
+
+        // Before a change: a raise in progress holds the current array, so it gets a copy of its own to change.
+        public void PrepareChange(int capacity)
+        {
+            if (Raising == 0 && Handlers.Length >= capacity) return;
+            var next = new Action<T2>[Math.Max(capacity, Math.Max(4, Handlers.Length * (Raising == 0 ? 2 : 1)))];
+            Array.Copy(Handlers, next, Count);
+            Handlers = next;
+        }
+
+        public void RemoveAt(int index)
+        {
+            Count--;
+            Array.Copy(Handlers, index + 1, Handlers, index, Count - index);
+            Handlers[Count] = null!;
+        }
+    }
+
+    private readonly Dictionary<T, Channel> _eventsListeners = new();
 
     private readonly List<T> _sweepKeys = new();
 
@@ -26,25 +50,22 @@ public class GameEventsSystem<T, T2> where T : notnull
     public void Subscribe(T eventType, Action<T2>? subscriber, bool isSubscribing = true)
     {
         if (subscriber is null) return;
-        if (!_eventsListeners.TryGetValue(eventType, out var list)) list = Array.Empty<Action<T2>>();
+        if (!_eventsListeners.TryGetValue(eventType, out var channel)) _eventsListeners[eventType] = channel = new Channel();
         if (isSubscribing)
         {
-            // The copy leaves out handlers of owners destroyed meanwhile, so a value that is seldom raised
-            // does not hold on to everything that ever subscribed to it.
-            int gone = CountGoneOwners(list);
-            var grown = new Action<T2>[list.Length - gone + 1];
-            int at = 0;
-            for (int i = 0; i < list.Length; i++)
-                if (!HasGoneOwner(list[i])) grown[at++] = list[i];
-            grown[at] = subscriber;
-            list = grown;
+            // Handlers of owners destroyed meanwhile leave first, so a value that is seldom raised does not hold on to
+            // everything that ever subscribed to it.
+            DropGoneOwners(channel);
+            channel.PrepareChange(channel.Count + 1);
+            channel.Handlers[channel.Count++] = subscriber;
         }
         else
         {
-            int at = Array.LastIndexOf(list, subscriber);
-            if (at >= 0) list = Without(list, at);
+            int at = Array.LastIndexOf(channel.Handlers, subscriber, Math.Max(0, channel.Count - 1), channel.Count);
+            if (at < 0) return;
+            channel.PrepareChange(channel.Count);
+            channel.RemoveAt(at);
         }
-        _eventsListeners[eventType] = list;
     }
 
     /// <summary>Removes the last occurrence of <paramref name="subscriber"/> from the list of <paramref name="eventType"/>.</summary>
@@ -53,60 +74,53 @@ public class GameEventsSystem<T, T2> where T : notnull
     /// <summary>Calls the handlers of <paramref name="eventType"/> in order with <paramref name="data"/>; a failing handler stops the raise and its error passes on.</summary>
     public void Raise(T eventType, T2 data)
     {
-        if (!_eventsListeners.TryGetValue(eventType, out var list)) return;
+        if (!_eventsListeners.TryGetValue(eventType, out var channel)) return;
+        var list = channel.Handlers;
+        int count = channel.Count;
         bool sawGone = false;
-        for (int i = 0; i < list.Length; i++)
+        channel.Raising++;
+        try
         {
-            var handler = list[i];
-            if (HasGoneOwner(handler))
+            for (int i = 0; i < count; i++)
             {
-                sawGone = true;
-                continue;
+                var handler = list[i];
+                if (HasGoneOwner(handler))
+                {
+                    sawGone = true;
+                    continue;
+                }
+                handler(data);
             }
-            handler(data);
         }
-        if (sawGone) DropGoneOwners(eventType);
+        finally { channel.Raising--; }
+        if (sawGone) DropGoneOwners(channel);
     }
 
-    private void DropGoneOwners(T eventType)
+    private static void DropGoneOwners(Channel channel)
     {
-        var current = _eventsListeners[eventType];
-        int gone = CountGoneOwners(current);
+        int gone = 0;
+        for (int i = 0; i < channel.Count; i++)
+            if (HasGoneOwner(channel.Handlers[i])) gone++;
         if (gone == 0) return;
-        var kept = new Action<T2>[current.Length - gone];
-        int at = 0;
-        for (int i = 0; i < current.Length; i++)
-            if (!HasGoneOwner(current[i])) kept[at++] = current[i];
-        _eventsListeners[eventType] = kept;
+        channel.PrepareChange(channel.Count);
+        var handlers = channel.Handlers;
+        int kept = 0;
+        for (int i = 0; i < channel.Count; i++)
+            if (!HasGoneOwner(handlers[i])) handlers[kept++] = handlers[i];
+        Array.Clear(handlers, kept, channel.Count - kept);
+        channel.Count = kept;
     }
 
     private void DropAllGoneOwners()
     {
-        // Keys first: the lists are replaced while the sweep goes.
         _sweepKeys.Clear();
         foreach (var key in _eventsListeners.Keys) _sweepKeys.Add(key);
-        for (int i = 0; i < _sweepKeys.Count; i++) DropGoneOwners(_sweepKeys[i]);
+        for (int i = 0; i < _sweepKeys.Count; i++) DropGoneOwners(_eventsListeners[_sweepKeys[i]]);
         _sweepKeys.Clear();
     }
 
     private static bool HasGoneOwner(Action<T2> handler) => handler.Target is EngineObject owner && !owner.IsPresent();
 
-    private static int CountGoneOwners(Action<T2>[] list)
-    {
-        int gone = 0;
-        for (int i = 0; i < list.Length; i++)
-            if (HasGoneOwner(list[i])) gone++;
-        return gone;
-    }
-
-    private static Action<T2>[] Without(Action<T2>[] list, int index)
-    {
-        var shrunk = new Action<T2>[list.Length - 1];
-        Array.Copy(list, 0, shrunk, 0, index);
-        Array.Copy(list, index + 1, shrunk, index, list.Length - index - 1);
-        return shrunk;
-    }
-
     /// <summary>Number of handlers now registered for <paramref name="eventType"/> (diagnostics and tests).</summary>
-    public int CountOf(T eventType) => _eventsListeners.TryGetValue(eventType, out var list) ? list.Length : 0;
+    public int CountOf(T eventType) => _eventsListeners.TryGetValue(eventType, out var channel) ? channel.Count : 0;
 }

@@ -145,13 +145,50 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_copy_whose_shape_changed_is_not_recycled()
+    public void Objects_moved_into_a_copy_go_down_with_it_and_leave_it_so_the_copy_is_recycled_without_them()
     {
         using var scene = new Scene();
         var template = Template();
         var copy = EngineObject.Instantiate(template);
+        var tip = copy.Transform.GetChild(0);
         var stranger = scene.CreateObject("Stranger");
         stranger.Transform.SetParent(copy.Transform, false);
+        var deepStranger = scene.CreateObject("Deep stranger");
+        deepStranger.Transform.SetParent(tip, false);
+
+        EngineObject.Destroy(copy);
+        scene.Tick(Frame);
+
+        Assert.False(stranger.IsPresent());
+        Assert.False(deepStranger.IsPresent());
+        Assert.Null(stranger.Transform.Parent);
+        Assert.Null(deepStranger.Transform.Parent);
+        Assert.Equal(1, scene.Pool.FreeCount(template));
+        var again = EngineObject.Instantiate(template);
+        Assert.Same(copy, again);
+        Assert.Equal(1, again.Transform.ChildCount);
+        Assert.Same(tip, again.Transform.GetChild(0));
+        Assert.Equal(0, tip.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("own child destroyed")]
+    [InlineData("own child moved out")]
+    [InlineData("component added")]
+    [InlineData("component removed")]
+    public void A_copy_whose_own_shape_changed_is_not_recycled(string change)
+    {
+        using var scene = new Scene();
+        var template = Template();
+        var copy = EngineObject.Instantiate(template);
+        var tip = copy.Transform.GetChild(0).SceneObject;
+        switch (change)
+        {
+            case "own child destroyed": EngineObject.DestroyImmediate(tip); break;
+            case "own child moved out": tip.Transform.SetParent(null, true); break;
+            case "component added": tip.AddComponent<PooledProbe>(); break;
+            case "component removed": EngineObject.DestroyImmediate(copy.GetComponent<ParticleSystem>()!); break;
+        }
 
         EngineObject.Destroy(copy);
         scene.Tick(Frame);
@@ -192,5 +229,102 @@ public class ObjectPoolTests
 
         Assert.Equal(26, recycled.GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.True(recycledBytes * 10 < newBytes, $"a recycled copy allocated {recycledBytes} bytes, a new one {newBytes}");
+    }
+
+    [Fact]
+    public void A_recycled_particle_effect_emits_as_a_new_one_of_its_seed_and_allocates_nothing()
+    {
+        using var scene = new Scene();
+        SceneObject Poof(bool pooled)
+        {
+            var root = new SceneObject("Poof") { Pooled = pooled };
+            var particles = root.AddComponent<ParticleSystem>();
+            particles.burstCount = 26;
+            particles.seed = 1234;
+            return root;
+        }
+        var template = Poof(pooled: true);
+        for (int i = 0; i < 2; i++)
+        {
+            EngineObject.Destroy(EngineObject.Instantiate(template));
+            scene.Tick(Frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var recycled = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fresh = EngineObject.Instantiate(Poof(pooled: false)).GetComponent<ParticleSystem>()!;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(26, recycled.ParticleCount);
+        Assert.Equal(fresh.Particles.ToArray().Select(p => p.Velocity), recycled.Particles.ToArray().Select(p => p.Velocity));
+    }
+
+    [Fact]
+    public void Copies_prepared_ahead_are_taken_first_and_wake_as_new_copies_only_when_instantiated()
+    {
+        using var scene = new Scene();
+        var template = Template();
+        scene.Prewarm(template, 3);
+        scene.Prewarm(template, 2); // already enough: nothing more is made
+        Assert.Equal(3, scene.Pool.FreeCount(template));
+        Assert.Empty(scene.FindAll<PooledProbe>(includeInactive: true));
+
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        scene.Tick(Frame);
+
+        Assert.Equal(2, scene.Pool.FreeCount(template));
+        var probe = copy.GetComponent<PooledProbe>()!;
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, probe.HooksRun);
+        Assert.Equal(7f, probe.strength);
+        Assert.Same(copy.Transform.GetChild(0), probe.tip);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        EngineObject.Destroy(copy);
+        scene.Tick(Frame);
+        Assert.Equal(3, scene.Pool.FreeCount(template));
+    }
+
+    [Fact]
+    public void Only_a_pooled_template_can_be_prepared_ahead()
+    {
+        using var scene = new Scene();
+        var fault = Assert.Throws<InvalidOperationException>(() => scene.Prewarm(Template(pooled: false), 2));
+        Assert.Contains("'Effect' is not pooled", fault.Message);
+        var live = EngineObject.Instantiate(Template());
+        Assert.Throws<InvalidOperationException>(() => scene.Prewarm(live, 2));
+    }
+
+    [Fact]
+    public void A_copy_prepared_ahead_allocates_nothing_for_its_particles_and_material_in_its_first_life()
+    {
+        using var scene = new Scene();
+        SceneObject Effect(bool pooled)
+        {
+            var root = new SceneObject("Glow") { Pooled = pooled };
+            var particles = root.AddComponent<ParticleSystem>();
+            particles.burstCount = 10;
+            particles.maxParticles = 10;
+            var shared = new Material(Color.White);
+            shared.SetColor("_Rim", Color.Black);
+            root.AddComponent<MeshRenderer>().sharedMaterial = shared;
+            return root;
+        }
+        // The scene's own lists get their size from copies that are not pooled, gone before the measure.
+        var unpooled = Effect(pooled: false);
+        for (int i = 0; i < 4; i++) EngineObject.Destroy(EngineObject.Instantiate(unpooled));
+        scene.Tick(Frame);
+        var template = Effect(pooled: true);
+        scene.Prewarm(template, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = EngineObject.Instantiate(template);
+        var material = copy.GetComponent<MeshRenderer>()!.Material;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(10, copy.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.NotSame(template.GetComponent<MeshRenderer>()!.sharedMaterial, material);
+        Assert.Equal(Color.White, material.Color);
+        Assert.Equal(Color.Black, material.GetColor("_Rim"));
     }
 }

@@ -90,4 +90,64 @@ public class MaterialTests
         Assert.NotSame(firstCopy, r.Material);
         Assert.Equal(Blue, r.Material.Color);
     }
+
+    private static (SceneObject Template, Material Shared) PooledRendererTemplate()
+    {
+        var shared = new Material(Color.White) { transparent = true };
+        shared.SetColor("_Rim", Blue);
+        var template = new SceneObject("Pooled") { Pooled = true };
+        template.AddComponent<MeshRenderer>().sharedMaterial = shared;
+        return (template, shared);
+    }
+
+    [Fact]
+    public void A_recycled_renderer_refills_the_copy_it_made_with_its_shared_material_as_it_is_now()
+    {
+        using var scene = new Scene();
+        var (template, shared) = PooledRendererTemplate();
+        var first = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var ownCopy = first.Material;
+        ownCopy.Color = Red;
+        ownCopy.SetColor("_Glow", Red);
+        ownCopy.transparent = false;
+        EngineObject.Destroy(first.SceneObject);
+        scene.Tick(1f / 60f);
+        shared.SetColor("_Rim", Red);
+
+        var again = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.Same(first, again);
+        Assert.Same(shared, again.sharedMaterial);
+        Assert.False(again.HasOwnMaterial);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var refilled = again.Material;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(ownCopy, refilled);
+        Assert.Same(refilled, again.sharedMaterial);
+        Assert.Equal(Color.White, refilled.Color);
+        Assert.True(refilled.transparent);
+        Assert.Equal(Red, refilled.GetColor("_Rim"));
+        Assert.False(refilled.HasProperty("_Glow"));
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_material_handed_to_a_pooled_renderer_is_never_refilled_by_its_next_life()
+    {
+        using var scene = new Scene();
+        var (template, _) = PooledRendererTemplate();
+        var handedIn = new Material(Red);
+        var first = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        first.Material = handedIn;
+        EngineObject.Destroy(first.SceneObject);
+        scene.Tick(1f / 60f);
+
+        var again = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        again.Material.Color = Blue;
+
+        Assert.Same(first, again);
+        Assert.NotSame(handedIn, again.Material);
+        Assert.Equal(Red, handedIn.Color);
+    }
 }

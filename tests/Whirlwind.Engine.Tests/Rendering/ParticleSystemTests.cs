@@ -90,4 +90,30 @@ public class ParticleSystemTests
         Assert.True(ps.ParticleCount > 100);
         Assert.Equal(expected, SharedRandom.Value);
     }
+
+    [Fact]
+    public void A_first_burst_allocates_nothing_and_takes_the_scene_seed_due_when_it_is_fired()
+    {
+        Vector3[] Velocities(ParticleSystem ps) => ps.Particles.ToArray().Select(p => p.Velocity).ToArray();
+        Vector3[] expected;
+        using (var reference = new Scene())
+        {
+            var seeded = Make(reference, p => { p.playOnAwake = false; p.burstCount = 12; p.maxParticles = 24; p.seed = 7919; });
+            seeded.Play();
+            expected = Velocities(seeded);
+        }
+        using var scene = new Scene();
+        var early = Make(scene, p => { p.playOnAwake = false; p.burstCount = 12; p.maxParticles = 24; });
+        var late = Make(scene, p => { p.playOnAwake = false; p.burstCount = 12; p.maxParticles = 24; });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        late.Play();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        early.Play();
+
+        Assert.Equal(0, bytes);
+        // The scene's first seed goes to the system that fires first, whichever was made first.
+        Assert.Equal(expected, Velocities(late));
+        Assert.NotEqual(expected, Velocities(early));
+    }
 }

@@ -174,6 +174,27 @@ public class ShooterTests
     }
 
     [Fact]
+    public void New_parameters_for_a_launcher_allocate_nothing_and_still_stay_its_own()
+    {
+        using var arena = new ShootingArena(shootInterval: 0f, automatic: false);
+        arena.Host.Step();
+        var shooter = arena.ShooterOf(arena.Player);
+        var level = new ProgressTornado(new Vector3(2f), 2.5f, 3f, 6f);
+        shooter.UpdateParameters(new ProgressTornado(Vector3.One, 1f, 3f, 4f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shooter.UpdateParameters(level);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        level.speed = 99f;
+        shooter.Shoot(null);
+
+        Assert.Equal(0, bytes);
+        var fired = arena.Tornados().Single();
+        Assert.Equal(6f, ShootingFixture.Get<float>(fired, "speed"));
+        Assert.Equal(new Vector3(2f), fired.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Every_shot_restarts_the_muzzle_effects_even_while_they_play()
     {
         using var arena = new ShootingArena(shootInterval: 0f, automatic: false);

@@ -10,6 +10,7 @@ public class GameEventsSystemTests
     private sealed record P4(int N);
     private sealed record P5(int N);
     private sealed record P6(int N);
+    private sealed record P7(int N);
 
     private sealed class Listener : Component
     {
@@ -128,5 +129,37 @@ public class GameEventsSystemTests
         bus.UnSubscribe(Ping.A, killer);
         Assert.Equal(1, bus.CountOf(Ping.A)); // the gone owners were dropped from the list
         bus.UnSubscribe(Ping.A, b.Heard);
+    }
+
+    [Fact]
+    public void Joining_and_leaving_outside_a_raise_allocate_nothing_once_the_channel_has_room_and_keep_the_order()
+    {
+        var bus = GameEventsSystem<Ping, P7>.Instance;
+        var calls = new List<string>(16);
+        Action<P7> a = _ => calls.Add("a"), b = _ => calls.Add("b"), c = _ => calls.Add("c");
+        bus.Subscribe(Ping.A, a);
+        bus.Subscribe(Ping.A, b);
+        bus.Subscribe(Ping.A, c);
+        var raise = new P7(1);
+        bus.Raise(Ping.A, raise);
+        // Once round first: the runtime makes its comparer for the handler type on the first look-up.
+        bus.UnSubscribe(Ping.A, c);
+        bus.Subscribe(Ping.A, c);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bus.UnSubscribe(Ping.A, b);
+        bus.Raise(Ping.A, raise);
+        bus.Subscribe(Ping.A, b);
+        bus.UnSubscribe(Ping.A, a);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        calls.Clear();
+        bus.Raise(Ping.A, raise);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(new[] { "c", "b" }, calls);
+        Assert.Equal(2, bus.CountOf(Ping.A));
+        bus.UnSubscribe(Ping.A, b);
+        bus.UnSubscribe(Ping.A, c);
+        Assert.Equal(0, bus.CountOf(Ping.A));
     }
 }
