@@ -11,7 +11,7 @@ public static class FightBench
 {
     public static int Run(string[] args)
     {
-        var options = new BenchArgs("fight", args, "--bots", "--items", "--seconds", "--runs", "--seed", "--still");
+        var options = new BenchArgs("fight", args, "--bots", "--items", "--seconds", "--runs", "--seed", "--still", "--top-up");
         int bots = options.Int("--bots", 20, 1);
         int items = options.Int("--items", 500, 0);
         double seconds = options.Number("--seconds", 60, 1);
@@ -19,6 +19,8 @@ public static class FightBench
         int seed = options.Int("--seed", 1);
         // --still 1: the same stage measured on the start screen, before anybody moves.
         bool still = options.Int("--still", 0, 0) != 0;
+        // --top-up 0: caught bots and items are not replaced, so only the game itself makes and drops objects.
+        bool topUp = options.Int("--top-up", 1, 0) != 0;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight: {bots} bots, {items} items kept, {seconds} s measured after a warm-up, frame {GameRun.Frame * 1000:F0} ms, seed {seed}, {runs} runs"));
         // A short fight first, not counted: the runtime compiles the hot code to its final form before the measured runs.
@@ -28,7 +30,7 @@ public static class FightBench
         var figures = new List<FightFigures>();
         for (int r = 0; r < runs; r++)
         {
-            var f = FightRun.Play(bots, items, seconds, seed, still);
+            var f = FightRun.Play(bots, items, seconds, seed, still, topUp);
             figures.Add(f);
             hashes.Add(f.Hash);
             FightReport.Row(f);

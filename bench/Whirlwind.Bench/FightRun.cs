@@ -27,9 +27,10 @@ internal static class FightRun
 
     /// <summary>
     /// One fight of <paramref name="seconds"/> measured; with <paramref name="still"/> the same stage is measured before play
-    /// starts instead (the start screen shown, nobody moving), which is what the physics costs when nothing moves.
+    /// starts instead (the start screen shown, nobody moving), which is what the physics costs when nothing moves. Without
+    /// <paramref name="topUp"/> the crowd is not replaced (what allocates is then the game's own doing, as the fight thins out).
     /// </summary>
-    public static FightFigures Play(int bots, int items, double seconds, int seed, bool still = false)
+    public static FightFigures Play(int bots, int items, double seconds, int seed, bool still = false, bool topUp = true)
     {
         using var scratch = new ScratchFolder("fight");
         scratch.UseFresh("game", new Dictionary<string, int> { ["CurrentLevel"] = 0, ["isTutorialCompleted"] = 1 });
@@ -42,7 +43,7 @@ internal static class FightRun
             Content.Root = stage.ContentRoot;
             var template = Content.LoadTemplate(FightStage.TemplatePath).GetComponent<BaseStage>()!;
             SerializableFields.Named(typeof(StageManager), "_stages")!.SetValue(run.Stages, new[] { template });
-            return Fight(run, stage, bots, items, seconds, still);
+            return Fight(run, stage, bots, items, seconds, still, topUp && !still);
         }
         finally
         {
@@ -52,7 +53,7 @@ internal static class FightRun
         }
     }
 
-    private static FightFigures Fight(GameRun run, FightStage stage, int bots, int items, double seconds, bool still)
+    private static FightFigures Fight(GameRun run, FightStage stage, int bots, int items, double seconds, bool still, bool topUp)
     {
         run.Step(); // the stage loads, its surface bakes, everybody respawns
         while (!still && run.Game.Status != GameStatus.GamePlay)
@@ -76,7 +77,7 @@ internal static class FightRun
         int warmup = (int)Math.Round(WarmupSeconds / Frame);
         for (int i = 0; i < warmup; i++)
         {
-            if (!still) keeper.TopUp();
+            if (topUp) keeper.TopUp();
             run.Host.Step();
             keeper.AfterFrame();
         }
@@ -96,7 +97,7 @@ internal static class FightRun
         var worst = new List<WorstFrame>();
         for (int i = 0; i < frames; i++)
         {
-            if (!still) keeper.TopUp();
+            if (topUp) keeper.TopUp();
             int collections = GC.CollectionCount(0);
             long navigation = NavigationTicks(scene);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
