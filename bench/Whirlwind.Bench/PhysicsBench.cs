@@ -41,9 +41,10 @@ public static class PhysicsBench
         scene.Physics.JitterWorld.AllowDeactivation = !keepAwake;
         bare.AllowDeactivation = !keepAwake;
 
-        // Long enough for the scene to settle and for the tiered JIT to have optimised both worlds' hot paths.
+        // Long enough for the scene to settle and for the tiered JIT to have optimised both worlds' hot paths: after one second
+        // parts of our layer still ran in their instrumented first tiers.
         int step = 0;
-        var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + 4 * System.Diagnostics.Stopwatch.Frequency;
         for (; step < Warmup || System.Diagnostics.Stopwatch.GetTimestamp() < until; step++)
         {
             ours.Drive(step);
@@ -97,7 +98,7 @@ public static class PhysicsBench
         Console.WriteLine($"ratio ours / bare: {om / bm:F2} (goal at most 1.3)");
         var parts = scene.Timings;
         double PerStep(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
-        Console.WriteLine($"inside our step, mean per step: Jitter2 {PerStep(jitterTicks):F3} ms, structure, sync and write-back {PerStep(parts.Physics - jitterTicks):F3} ms, trigger pass {PerStep(parts.Triggers):F3} ms ({(double)(scene.Physics.OverlapTests - testsBefore) / n:F0} pairs tested), callbacks {PerStep(parts.Events):F3} ms");
+        Console.WriteLine($"inside our step, mean per step (the bare step's mean: {b.Average():F3} ms): Jitter2 {PerStep(jitterTicks):F3} ms, structure, sync and write-back {PerStep(parts.Physics - jitterTicks):F3} ms, trigger pass {PerStep(parts.Triggers):F3} ms ({(double)(scene.Physics.OverlapTests - testsBefore) / n:F0} pairs tested), callbacks {PerStep(parts.Events):F3} ms");
         Console.WriteLine($"allocated per step: ours {(double)ourBytes / n:F1} bytes, bare {(double)bareBytes / n:F1} bytes (Jitter2's own; goal 0 for our layer)");
     }
 
