@@ -24,8 +24,7 @@ public sealed partial class PhysicsWorld
             if (t.Version != rb.SeenVersion)
             {
                 rb.SeenVersion = t.Version;
-                b.Position = t.Position.ToJ();
-                b.Orientation = t.Rotation.ToJ();
+                Teleport(b, t.Position.ToJ(), t.Rotation.ToJ());
                 MovedAll(rb);
             }
             if (!commands) continue;
@@ -127,8 +126,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape is null) continue;
             if (c.StaticBody is not null)
             {
-                c.StaticBody.Position = t.TransformPoint(c.LocalCenter).ToJ();
-                c.StaticBody.Orientation = t.Rotation.ToJ();
+                Teleport(c.StaticBody, t.TransformPoint(c.LocalCenter).ToJ(), t.Rotation.ToJ());
                 Moved(c);
             }
             else if (c.Attached is not null)
@@ -189,10 +187,19 @@ public sealed partial class PhysicsWorld
         var b = rb.Body;
         if (b is null) return;
         var t = rb.Transform;
-        b.Position = t.Position.ToJ();
-        b.Orientation = t.Rotation.ToJ();
+        Teleport(b, t.Position.ToJ(), t.Rotation.ToJ());
         rb.SeenVersion = t.Version;
         MovedAll(rb);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose at once. Jitter2's position and orientation setters each move the body in the broad phase;
+    /// the position goes in first without that, so that a body carried by a moving parent is moved there once a step, not twice.
+    /// </summary>
+    private static void Teleport(Jitter2.Dynamics.RigidBody b, in JVector position, in JQuaternion orientation)
+    {
+        b.Data.Position = position;
+        b.Orientation = orientation;
     }
 
     private void MovedAll(Rigidbody rb)
