@@ -252,11 +252,12 @@ internal sealed class TriggerVolume : ISupportMappable
         }
     }
 
-    /// <summary>The exact test against another trigger; -1 unless both are balls swept along segments.</summary>
-    public int ClassifyExact(TriggerVolume other) =>
-        _kind == Kind.Segment && other._kind == Kind.Segment
-            ? TriggerOverlap.SegmentSegment(_segmentA, _segmentB, other._segmentA, other._segmentB, _radius + other._radius)
-            : -1;
+    /// <summary>The exact test against another trigger; -1 unless one of them at least is a ball swept along a segment.</summary>
+    public int ClassifyExact(TriggerVolume other)
+    {
+        if (other._kind == Kind.Segment) return _kind == Kind.General ? -1 : Against(other._segmentA, other._segmentB, other._radius);
+        return _kind == Kind.Segment ? other.ClassifyExact(this) : -1;
+    }
 
     private int Against(Vector3 a, Vector3 b, float radius) =>
         _kind == Kind.Segment

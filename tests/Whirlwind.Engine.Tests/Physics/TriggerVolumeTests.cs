@@ -83,11 +83,13 @@ public sealed class TriggerVolumeTests
         Assert.InRange(overlaps, Cases / 20, Cases * 19 / 20); // both answers are well represented
     }
 
-    [Fact]
-    public void TwoSweptBallsAgreeWithTheFullConvexTest()
+    [Theory]
+    [InlineData("capsule")]
+    [InlineData("fan")]
+    public void ATriggerAgainstASweptBallTriggerAgreesWithTheFullConvexTest(string kind)
     {
         var random = new System.Random(3);
-        var a = MakeVolume("capsule");
+        var a = MakeVolume(kind);
         var b = new TriggerVolume();
         b.UseShape(new SphereShape(0.8f));
         int decided = 0, overlaps = 0;
@@ -95,7 +97,8 @@ public sealed class TriggerVolumeTests
         {
             a.Place(new Vector3(R(random), R(random), R(random)), Quaternion.Normalize(new Quaternion(R(random), R(random), R(random), 1f)));
             b.Place(a.Position.ToV() + new Vector3(R(random), R(random), R(random)) * 0.9f, Quaternion.Identity);
-            int answer = a.ClassifyExact(b);
+            // Either way round: the sweep asks the earlier-registered trigger first.
+            int answer = i % 2 == 0 ? a.ClassifyExact(b) : b.ClassifyExact(a);
             bool full = NarrowPhase.Overlap(in a, in b, in a.Orientation, in b.Orientation, in a.Position, in b.Position);
             if (full) overlaps++;
             if (answer < 0) continue;
@@ -103,7 +106,7 @@ public sealed class TriggerVolumeTests
             Assert.True(answer == 1 == full, $"case {i}: the exact test said {answer}, the full test {full}");
         }
         Assert.True(decided > 3960, $"only {decided} of 4000 decided");
-        Assert.InRange(overlaps, 800, 3200);
+        Assert.InRange(overlaps, 200, 3800); // both answers are well represented
     }
 
     private static TriggerVolume MakeVolume(string kind)
