@@ -90,8 +90,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The bodies the sync must visit this step, in the order they came into the world: those whose transform changed, that were given commands or still carry a move's velocity, and (with <paramref name="awake"/>)
-    /// the dynamic bodies awake now.
+    /// The bodies the sync must visit this step, in the order they came into the world: those whose transform changed, that
+    /// were given commands or still carry a move's velocity, and (with <paramref name="awake"/>) the dynamic bodies awake now.
     /// </summary>
     private List<Rigidbody> BodiesToSync(bool awake)
     {

@@ -55,8 +55,7 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var b = _world.CreateRigidBody();
         b.Tag = rb;
-        b.Position = t.Position.ToJ();
-        b.Orientation = t.Rotation.ToJ();
+        Teleport(b, t.Position.ToJ(), t.Rotation.ToJ());
         b.BeginCollide += _beginCollide;
         rb.Body = b;
         rb.BodyTransform = t;
@@ -208,8 +207,7 @@ public sealed partial class PhysicsWorld
             var b = _world.CreateRigidBody();
             b.Tag = c;
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            b.Position = t.TransformPoint(c.LocalCenter).ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            Teleport(b, t.TransformPoint(c.LocalCenter).ToJ(), t.Rotation.ToJ());
             b.MotionType = MotionType.Static;
             c.StaticBody = b;
             c.Shape = shape;
